@@ -9,7 +9,7 @@ public enum FramePhase
     Update,
     /// <summary>After the late calls.</summary>
     Layout,
-    /// <summary>After layout.</summary>
+    /// <summary>After layout: systems add to the frame's <see cref="Engine.DrawList"/>, which then goes to the renderer.</summary>
     Draw,
 }
 
@@ -86,6 +86,15 @@ public sealed class Engine : IDisposable
     public KeyValueStore Settings { get; }
     public PoolService Pools { get; }
 
+    /// <summary>The frame's drawing: cleared before the draw systems run, then handed to the renderer.</summary>
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>Where frames are drawn; null draws nothing (headless).</summary>
+    public IRenderer? Renderer { get; set; }
+
+    /// <summary>The drawing area in pixels: the renderer's, or the reference portrait size headless.</summary>
+    public System.Numerics.Vector2 ScreenSize => Renderer?.ScreenSize ?? Input.ScreenSize;
+
     /// <summary>The current frame's phase, for diagnostics and tests.</summary>
     public string Phase { get; private set; } = "idle";
 
@@ -159,7 +168,9 @@ public sealed class Engine : IDisposable
             Phase = "layout";
             RunSystems(FramePhase.Layout);
             Phase = "draw";
+            DrawList.Clear();
             RunSystems(FramePhase.Draw);
+            if (Renderer is not null) Guard(() => Renderer.Render(DrawList), "renderer");
 
             Phase = "end-of-frame";
             Routines.RunEndOfFrame();
