@@ -83,8 +83,9 @@ public sealed class TweenRunner
         for (int i = 0; i < _nodes.Count; i++)
         {
             var node = _nodes[i];
-            if (node.Killed && node.Parent == null) Recycle(node);
-            else if (node.Parent == null) _nodes[kept++] = node;
+            if (node.InPool || node.Parent != null) continue; // recycled with its sequence, or adopted by one
+            if (node.Killed) Recycle(node);
+            else _nodes[kept++] = node;
         }
         _nodes.RemoveRange(kept, _nodes.Count - kept);
     }
@@ -288,6 +289,7 @@ public sealed class TweenRunner
     {
         var node = _pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0 ? (T)pool.Pop() : new T();
         node.Runner = this;
+        node.InPool = node.Killed = false;
         if (node is LeafNode leaf) leaf.Duration = duration > 0 ? duration : 0;
         node.Ease = DefaultEase;
         return node;
@@ -305,8 +307,10 @@ public sealed class TweenRunner
 
     internal void Recycle(TweenNode node)
     {
+        if (node.InPool) return;
         if (node is SequenceNode sequence) sequence.ReleaseChildren(this);
         node.Clear();
+        node.InPool = true;
         var type = node.GetType();
         if (!_pools.TryGetValue(type, out var pool)) _pools[type] = pool = new Stack<TweenNode>();
         pool.Push(node);

@@ -211,6 +211,25 @@ public class ControlTests : TweenTestBase
     }
 
     [Fact]
+    public void A_sequence_killed_in_the_frame_it_was_built_returns_each_object_to_its_pool_once()
+    {
+        Runner.Sequence().Append(Runner.Delay(1)).Append(Runner.Delay(1));
+        Runner.KillAll();
+        Step(0);
+        int a = 0, b = 0, c = 0;
+        Runner.Delay(1).OnComplete(() => a++);
+        Runner.Delay(2).OnComplete(() => b++);
+        Runner.Delay(3).OnComplete(() => c++);
+        Assert.Equal(3, Runner.ActiveCount);
+        Step(0.5f);
+        Assert.Equal((0, 0, 0), (a, b, c));
+        Step(0.5f);
+        Assert.Equal((1, 0, 0), (a, b, c));
+        Step(2);
+        Assert.Equal((1, 1, 1), (a, b, c));
+    }
+
+    [Fact]
     public void Without_auto_kill_a_finished_tween_stays_and_restarts_from_its_start()
     {
         var value = 0f;

@@ -30,7 +30,8 @@ internal abstract class TweenNode
     internal bool StartFired, CompleteFired;
     internal bool Finished;
     internal bool Paused;
-    internal bool Killed;
+    internal bool Killed;        // also true while pooled
+    internal bool InPool;
     internal bool Gone;          // its target died while nested: never writes again
 
     // Place in the parent sequence.
@@ -184,7 +185,8 @@ internal abstract class TweenNode
         AliveCheck = null;
         StartAction = UpdateAction = CompleteAction = KillAction = null;
         Time = 0;
-        Captured = StartFired = CompleteFired = Finished = Paused = Killed = Gone = false;
+        Captured = StartFired = CompleteFired = Finished = Paused = Gone = false;
+        Killed = true;
         StartInParent = 0;
         Order = 0;
         Touched = ReachedEnd = ReachedStart = false;
