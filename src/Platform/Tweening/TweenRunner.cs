@@ -129,11 +129,7 @@ public sealed class TweenRunner
     /// <summary>Moves a 2D position to <paramref name="end"/> in <paramref name="count"/> hops of height <paramref name="power"/> (up is +y).</summary>
     public Tween Jump(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float power, int count, float duration)
     {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var node = Rent<JumpNode>(duration);
-        node.Getter = getter;
-        node.Setter = setter;
+        var node = Driven<JumpNode, Vector2>(getter, setter, duration);
         node.Given = end;
         node.Power = power;
         node.Count = Math.Max(0, count);
@@ -246,11 +242,7 @@ public sealed class TweenRunner
     Tween Value<T, TMath>(Func<T>? getter, Action<T> setter, T from, T to, bool startGiven, float duration)
         where TMath : struct, ITweenMath<T>
     {
-        ArgumentNullException.ThrowIfNull(setter);
-        if (!startGiven) ArgumentNullException.ThrowIfNull(getter);
-        var node = Rent<ValueNode<T, TMath>>(duration);
-        node.Getter = getter;
-        node.Setter = setter;
+        var node = Driven<ValueNode<T, TMath>, T>(getter, setter, duration, getterNeeded: !startGiven);
         node.Start = from;
         node.StartGiven = startGiven;
         node.Given = to;
@@ -259,11 +251,7 @@ public sealed class TweenRunner
 
     Tween FromValue<T, TMath>(Func<T> getter, Action<T> setter, T from, float duration) where TMath : struct, ITweenMath<T>
     {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var node = Rent<ValueNode<T, TMath>>(duration);
-        node.Getter = getter;
-        node.Setter = setter;
+        var node = Driven<ValueNode<T, TMath>, T>(getter, setter, duration);
         node.Given = from;
         var handle = Register(node);
         node.BeginFrom();
@@ -273,16 +261,23 @@ public sealed class TweenRunner
     Tween PunchOf<T, TMath>(Func<T> getter, Action<T> setter, T strength, float duration, int vibrato, float elasticity)
         where TMath : struct, ITweenMath<T>
     {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var node = Rent<PunchNode<T, TMath>>(duration);
-        node.Getter = getter;
-        node.Setter = setter;
+        var node = Driven<PunchNode<T, TMath>, T>(getter, setter, duration);
         node.Strength = strength;
         node.Oscillations = Math.Max(1, (int)Math.Round(Math.Max(0, vibrato) * (double)node.Duration));
         node.Elasticity = float.IsNaN(elasticity) ? 1 : Math.Clamp(elasticity, 0, 1);
         node.Ease = Ease.Linear;
         return Register(node);
+    }
+
+    TNode Driven<TNode, TValue>(Func<TValue>? getter, Action<TValue> setter, float duration, bool getterNeeded = true)
+        where TNode : DrivenNode<TValue>, new()
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        if (getterNeeded) ArgumentNullException.ThrowIfNull(getter);
+        var node = Rent<TNode>(duration);
+        node.Getter = getter;
+        node.Setter = setter;
+        return node;
     }
 
     T Rent<T>(float duration) where T : TweenNode, new()

@@ -6,17 +6,15 @@ namespace Platform.Tweening;
 /// Travels a 2D position to an end (along the ease) while hopping <see cref="Count"/> times, each hop an arc of
 /// height <see cref="Power"/> taking an equal share of the time.
 /// </summary>
-internal sealed class JumpNode : LeafNode
+internal sealed class JumpNode : DrivenNode<Vector2>
 {
-    internal Func<Vector2> Getter = null!;
-    internal Action<Vector2> Setter = null!;
     internal Vector2 Start, End, Given;
     internal float Power;
     internal int Count;
 
     protected override void Capture()
     {
-        Start = Getter();
+        Start = Getter!();
         End = Relative ? Start + Given : Given;
     }
 
@@ -39,8 +37,6 @@ internal sealed class JumpNode : LeafNode
     internal override void Clear()
     {
         base.Clear();
-        Getter = null!;
-        Setter = null!;
         Start = End = Given = default;
         Power = 0;
         Count = 0;

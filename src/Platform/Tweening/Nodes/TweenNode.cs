@@ -229,6 +229,20 @@ internal abstract class LeafNode : TweenNode
     }
 }
 
+/// <summary>A leaf that reads its value through a getter (when it has one) and writes it through a setter.</summary>
+internal abstract class DrivenNode<T> : LeafNode
+{
+    internal Func<T>? Getter;
+    internal Action<T> Setter = null!;
+
+    internal override void Clear()
+    {
+        base.Clear();
+        Getter = null;
+        Setter = null!;
+    }
+}
+
 /// <summary>An empty span of time: a delay, an interval in a sequence, or a callback at one instant.</summary>
 internal sealed class DelayNode : LeafNode
 {

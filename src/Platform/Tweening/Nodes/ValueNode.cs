@@ -1,10 +1,8 @@
 namespace Platform.Tweening;
 
 /// <summary>Drives a value from a start to an end through a setter.</summary>
-internal sealed class ValueNode<T, TMath> : LeafNode where TMath : struct, ITweenMath<T>
+internal sealed class ValueNode<T, TMath> : DrivenNode<T> where TMath : struct, ITweenMath<T>
 {
-    internal Func<T>? Getter;
-    internal Action<T> Setter = null!;
     internal T Start = default!, End = default!;
     /// <summary>The value given at creation: the end (a to-tween) or the start (a from-tween).</summary>
     internal T Given = default!;
@@ -42,8 +40,6 @@ internal sealed class ValueNode<T, TMath> : LeafNode where TMath : struct, ITwee
     internal override void Clear()
     {
         base.Clear();
-        Getter = null;
-        Setter = null!;
         Start = End = Given = default!;
         StartGiven = IsFrom = false;
     }
@@ -53,15 +49,13 @@ internal sealed class ValueNode<T, TMath> : LeafNode where TMath : struct, ITwee
 /// A punch: the value swings out from where it is by up to <see cref="Strength"/> and settles back, the swing
 /// shrinking linearly to nothing. Elasticity 1 swings as far back as forth; 0 never goes past the start.
 /// </summary>
-internal sealed class PunchNode<T, TMath> : LeafNode where TMath : struct, ITweenMath<T>
+internal sealed class PunchNode<T, TMath> : DrivenNode<T> where TMath : struct, ITweenMath<T>
 {
-    internal Func<T> Getter = null!;
-    internal Action<T> Setter = null!;
     internal T Origin = default!, Strength = default!;
     internal int Oscillations;
     internal float Elasticity;
 
-    protected override void Capture() => Origin = Getter();
+    protected override void Capture() => Origin = Getter!();
 
     protected override void Apply(double p)
     {
@@ -81,8 +75,6 @@ internal sealed class PunchNode<T, TMath> : LeafNode where TMath : struct, ITwee
     internal override void Clear()
     {
         base.Clear();
-        Getter = null!;
-        Setter = null!;
         Origin = Strength = default!;
     }
 }
