@@ -55,17 +55,17 @@ public readonly struct Tween : ITweenHandle, IEquatable<Tween>
     public static Tween To(Action<double> setter, double from, double to, float duration) => Runner.To(setter, from, to, duration);
     public static Tween To(Action<Vector2> setter, Vector2 from, Vector2 to, float duration) => Runner.To(setter, from, to, duration);
     public static Tween To(Action<Vector3> setter, Vector3 from, Vector3 to, float duration) => Runner.To(setter, from, to, duration);
-    public static Tween To(Action<Rgba> setter, Rgba from, Rgba to, float duration) => Runner.To(setter, from, to, duration);
+    public static Tween To(Action<Color> setter, Color from, Color to, float duration) => Runner.To(setter, from, to, duration);
     public static Tween To(Func<float> getter, Action<float> setter, float to, float duration) => Runner.To(getter, setter, to, duration);
     public static Tween To(Func<double> getter, Action<double> setter, double to, float duration) => Runner.To(getter, setter, to, duration);
     public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) => Runner.To(getter, setter, to, duration);
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) => Runner.To(getter, setter, to, duration);
-    public static Tween To(Func<Rgba> getter, Action<Rgba> setter, Rgba to, float duration) => Runner.To(getter, setter, to, duration);
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration) => Runner.To(getter, setter, to, duration);
     public static Tween From(Func<float> getter, Action<float> setter, float from, float duration) => Runner.From(getter, setter, from, duration);
     public static Tween From(Func<double> getter, Action<double> setter, double from, float duration) => Runner.From(getter, setter, from, duration);
     public static Tween From(Func<Vector2> getter, Action<Vector2> setter, Vector2 from, float duration) => Runner.From(getter, setter, from, duration);
     public static Tween From(Func<Vector3> getter, Action<Vector3> setter, Vector3 from, float duration) => Runner.From(getter, setter, from, duration);
-    public static Tween From(Func<Rgba> getter, Action<Rgba> setter, Rgba from, float duration) => Runner.From(getter, setter, from, duration);
+    public static Tween From(Func<Color> getter, Action<Color> setter, Color from, float duration) => Runner.From(getter, setter, from, duration);
     public static Tween Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1) =>
         Runner.Punch(getter, setter, strength, duration, vibrato, elasticity);
     public static Tween Punch(Func<Vector2> getter, Action<Vector2> setter, Vector2 strength, float duration, int vibrato = 10, float elasticity = 1) =>

@@ -44,12 +44,12 @@ internal struct Vector3Math : ITweenMath<Vector3>
     public static Vector3 Scale(Vector3 a, double s) => a * (float)s;
 }
 
-internal struct RgbaMath : ITweenMath<Rgba>
+internal struct ColorMath : ITweenMath<Color>
 {
-    public static Rgba Lerp(Rgba a, Rgba b, double t) => new(
+    public static Color Lerp(Color a, Color b, double t) => new(
         FloatMath.Lerp(a.R, b.R, t), FloatMath.Lerp(a.G, b.G, t), FloatMath.Lerp(a.B, b.B, t), FloatMath.Lerp(a.A, b.A, t));
-    public static Rgba Add(Rgba a, Rgba b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
-    public static Rgba Scale(Rgba a, double s)
+    public static Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
+    public static Color Scale(Color a, double s)
     {
         var f = (float)s;
         return new(a.R * f, a.G * f, a.B * f, a.A * f);

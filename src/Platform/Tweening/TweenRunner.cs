@@ -96,21 +96,21 @@ public sealed class TweenRunner
     public Tween To(Action<double> setter, double from, double to, float duration) => Value<double, DoubleMath>(null, setter, from, to, true, duration);
     public Tween To(Action<Vector2> setter, Vector2 from, Vector2 to, float duration) => Value<Vector2, Vector2Math>(null, setter, from, to, true, duration);
     public Tween To(Action<Vector3> setter, Vector3 from, Vector3 to, float duration) => Value<Vector3, Vector3Math>(null, setter, from, to, true, duration);
-    public Tween To(Action<Rgba> setter, Rgba from, Rgba to, float duration) => Value<Rgba, RgbaMath>(null, setter, from, to, true, duration);
+    public Tween To(Action<Color> setter, Color from, Color to, float duration) => Value<Color, ColorMath>(null, setter, from, to, true, duration);
 
     /// <summary>From the getter's value when the tween starts (after its delay) to <paramref name="to"/>.</summary>
     public Tween To(Func<float> getter, Action<float> setter, float to, float duration) => Value<float, FloatMath>(getter, setter, default, to, false, duration);
     public Tween To(Func<double> getter, Action<double> setter, double to, float duration) => Value<double, DoubleMath>(getter, setter, default, to, false, duration);
     public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) => Value<Vector2, Vector2Math>(getter, setter, default, to, false, duration);
     public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) => Value<Vector3, Vector3Math>(getter, setter, default, to, false, duration);
-    public Tween To(Func<Rgba> getter, Action<Rgba> setter, Rgba to, float duration) => Value<Rgba, RgbaMath>(getter, setter, default, to, false, duration);
+    public Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration) => Value<Color, ColorMath>(getter, setter, default, to, false, duration);
 
     /// <summary>From <paramref name="from"/>, shown at once, back to the getter's value read now.</summary>
     public Tween From(Func<float> getter, Action<float> setter, float from, float duration) => FromValue<float, FloatMath>(getter, setter, from, duration);
     public Tween From(Func<double> getter, Action<double> setter, double from, float duration) => FromValue<double, DoubleMath>(getter, setter, from, duration);
     public Tween From(Func<Vector2> getter, Action<Vector2> setter, Vector2 from, float duration) => FromValue<Vector2, Vector2Math>(getter, setter, from, duration);
     public Tween From(Func<Vector3> getter, Action<Vector3> setter, Vector3 from, float duration) => FromValue<Vector3, Vector3Math>(getter, setter, from, duration);
-    public Tween From(Func<Rgba> getter, Action<Rgba> setter, Rgba from, float duration) => FromValue<Rgba, RgbaMath>(getter, setter, from, duration);
+    public Tween From(Func<Color> getter, Action<Color> setter, Color from, float duration) => FromValue<Color, ColorMath>(getter, setter, from, duration);
 
     // ---- Punch, jump, typing, delay, sequence -------------------------------------------------------------
 

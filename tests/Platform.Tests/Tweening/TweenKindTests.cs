@@ -8,25 +8,25 @@ public class TweenKindTests : TweenTestBase
     [Fact]
     public void Setter_tweens_of_every_value_type_sample_at_exact_steps()
     {
-        float f = 0; double d = 0; Vector2 v2 = default; Vector3 v3 = default; Rgba c = default;
+        float f = 0; double d = 0; Vector2 v2 = default; Vector3 v3 = default; Color c = default;
         Runner.To(x => f = x, 2f, 6f, 1);
         Runner.To(x => d = x, 10.0, 20.0, 1);
         Runner.To(x => v2 = x, new Vector2(0, 4), new Vector2(8, 0), 1);
         Runner.To(x => v3 = x, Vector3.Zero, new Vector3(4, -4, 8), 1);
-        Runner.To(x => c = x, new Rgba(1, 1, 1, 1), new Rgba(1, 0, 0, 0), 1);
+        Runner.To(x => c = x, new Color(1, 1, 1, 1), new Color(1, 0, 0, 0), 1);
 
         Step(0.25f);
         Assert.Equal(3f, f);
         Assert.Equal(12.5, d);
         Assert.Equal(new Vector2(2, 3), v2);
         Assert.Equal(new Vector3(1, -1, 2), v3);
-        Assert.Equal(new Rgba(1, 0.75f, 0.75f, 0.75f), c);
+        Assert.Equal(new Color(1, 0.75f, 0.75f, 0.75f), c);
 
         Step(0.75f);
         Assert.Equal(6f, f);
         Assert.Equal(20.0, d);
         Assert.Equal(new Vector2(8, 0), v2);
-        Assert.Equal(new Rgba(1, 0, 0, 0), c);
+        Assert.Equal(new Color(1, 0, 0, 0), c);
         Assert.Equal(0, Runner.ActiveCount);
     }
 
