@@ -140,8 +140,9 @@ public static class RichText
         length = 0;
         color = default;
         if (!rest.StartsWith(OpenTag, StringComparison.OrdinalIgnoreCase)) return false;
-        int close = rest.IndexOfAny('>', '<');
-        if (close < 0 || rest[close] != '>') return false;
+        int close = rest[OpenTag.Length..].IndexOfAny('>', '<');
+        if (close < 0 || rest[OpenTag.Length + close] != '>') return false;
+        close += OpenTag.Length;
         var value = rest[OpenTag.Length..close];
         if (value.Length >= 2 && value[0] == '"' && value[^1] == '"') value = value[1..^1];
         if (!TryParseColor(value, out color)) return false;

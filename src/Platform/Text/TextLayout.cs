@@ -224,7 +224,7 @@ public sealed class TextLayout
 
     // Splitting inside a word: keep a closing mark with the character before it when that is possible.
     private int ForcedBreak(int i, int lineStart) =>
-        TextChars.IsClosing(_codepoints[i]) && i - 1 > lineStart ? i - 1 : i;
+        TextChars.IsClosing(_codepoints[i]) && i - 1 > lineStart && !TextChars.IsClosing(_codepoints[i - 1]) ? i - 1 : i;
 
     private void AddSpan(int start, int end)
     {
