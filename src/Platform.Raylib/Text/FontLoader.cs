@@ -57,7 +57,17 @@ public static class FontLoader
             if (!info.Exists) throw new FileNotFoundException($"Font file '{font.Path}' does not exist.", font.Path);
             string cached = Path.Combine(cacheFolder ?? DefaultCacheFolder(),
                 $"{Path.GetFileNameWithoutExtension(font.Path)}-{font.FaceIndex}-{info.Length:x}-{info.LastWriteTimeUtc.Ticks:x}.ttf");
-            if (File.Exists(cached)) return new OpenTypeFace(File.ReadAllBytes(cached), name);
+            if (File.Exists(cached))
+            {
+                try
+                {
+                    return new OpenTypeFace(File.ReadAllBytes(cached), name);
+                }
+                catch (InvalidDataException)
+                {
+                    TryDelete(cached); // a damaged copy: make it again
+                }
+            }
 
             var bytes = File.ReadAllBytes(font.Path);
             if (!OpenTypeFile.IsCollection(bytes))
@@ -88,7 +98,19 @@ public static class FontLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // left for the next start
         }
     }
 }

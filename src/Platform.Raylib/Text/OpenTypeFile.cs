@@ -178,7 +178,7 @@ public static class OpenTypeFile
 
     internal static ushort ReadU16(ReadOnlySpan<byte> data, int offset)
     {
-        if ((uint)offset > (uint)(data.Length - 2)) throw Damaged("read past the end of a table");
+        if (offset < 0 || offset + 2L > data.Length) throw Damaged("read past the end of a table");
         return BinaryPrimitives.ReadUInt16BigEndian(data[offset..]);
     }
 
@@ -186,7 +186,7 @@ public static class OpenTypeFile
 
     internal static uint ReadU32(ReadOnlySpan<byte> data, int offset)
     {
-        if ((uint)offset > (uint)(data.Length - 4)) throw Damaged("read past the end of a table");
+        if (offset < 0 || offset + 4L > data.Length) throw Damaged("read past the end of a table");
         return BinaryPrimitives.ReadUInt32BigEndian(data[offset..]);
     }
 

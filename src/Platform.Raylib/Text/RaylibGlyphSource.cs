@@ -20,7 +20,9 @@ namespace Platform.Raylib.Text;
 public sealed unsafe class RaylibGlyphSource : IGlyphSource
 {
     /// <summary>Raster em sizes in pixels; text larger than the last is scaled up from it.</summary>
-    public static ReadOnlySpan<int> RasterSizes => [16, 24, 32, 48, 64, 96, 128];
+    public static ReadOnlySpan<int> RasterSizes => Sizes;
+
+    private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
 
     /// <summary>Advance of the missing-glyph box, in em.</summary>
     public const float MissingAdvance = 0.6f;
@@ -81,9 +83,9 @@ public sealed unsafe class RaylibGlyphSource : IGlyphSource
     /// <summary>The raster em size used for text <paramref name="pixelSize"/> screen pixels tall.</summary>
     public static int PickRasterSize(float pixelSize)
     {
-        foreach (int s in RasterSizes)
+        foreach (int s in Sizes)
             if (s >= pixelSize) return s;
-        return RasterSizes[^1];
+        return Sizes[^1];
     }
 
     private Raster Rasterise(int codepoint, int faceIndex, int rasterSize)
