@@ -86,6 +86,10 @@ public sealed class Engine : IDisposable
     public KeyValueStore Settings { get; }
     public PoolService Pools { get; }
 
+    /// <summary>Sound cues, music and the mixer; made on first use, playing silently until a host gives it a backend.</summary>
+    public Audio.CuePlayer Audio => _audio ??= new(this);
+    private Audio.CuePlayer? _audio;
+
     /// <summary>The frame's drawing: cleared before the draw systems run, then handed to the renderer.</summary>
     public DrawList DrawList { get; } = new();
 
