@@ -86,10 +86,6 @@ public sealed class Engine : IDisposable
     public KeyValueStore Settings { get; }
     public PoolService Pools { get; }
 
-    /// <summary>Sound cues, music and the mixer; made on first use, playing silently until a host gives it a backend.</summary>
-    public Audio.CuePlayer Audio => _audio ??= new(this);
-    private Audio.CuePlayer? _audio;
-
     /// <summary>The frame's drawing: cleared before the draw systems run, then handed to the renderer.</summary>
     public DrawList DrawList { get; } = new();
 
@@ -103,6 +99,10 @@ public sealed class Engine : IDisposable
     public string Phase { get; private set; } = "idle";
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>Sound cues, music and the mixer; made on first use, playing silently until a host gives it a backend.</summary>
+    public Audio.CuePlayer Audio => _audio ??= new(this);
+    private Audio.CuePlayer? _audio;
 
     /// <summary>Adds a system that runs every frame in the given phase, lower order first.</summary>
     public void AddSystem(FramePhase phase, Action<Engine> run, int order = 0)
