@@ -106,6 +106,10 @@ public sealed class Engine : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Sound cues, music and the mixer; made on first use, playing silently until a host gives it a backend.</summary>
+    public Audio.CuePlayer Audio => _audio ??= new(this);
+    private Audio.CuePlayer? _audio;
+
     /// <summary>Adds a system that runs every frame in the given phase, lower order first.</summary>
     public void AddSystem(FramePhase phase, Action<Engine> run, int order = 0)
     {
