@@ -1,0 +1,46 @@
+namespace Orvco.Utility;
+
+/// <summary>A random generator that can be re-seeded and draws floats with both bounds included.</summary>
+public interface ISharedRandomSource
+{
+    void Reseed(int seed);
+
+    /// <summary>A float drawn uniformly from [min, max], both ends included.</summary>
+    float RangeInclusive(float min, float max);
+}
+
+/// <summary>
+/// The one random generator shared by the whole game. <see cref="Source"/> is the seam where the engine's own
+/// shared generator plugs in; until then a seedable System.Random stands in.
+/// </summary>
+public static class SharedRandom
+{
+    private static ISharedRandomSource s_Source = new SystemRandomSource(Environment.TickCount);
+
+    public static ISharedRandomSource Source
+    {
+        get => s_Source;
+        set => s_Source = value ?? throw new ArgumentNullException(nameof(value));
+    }
+}
+
+/// <summary>System.Random behind <see cref="ISharedRandomSource"/>.</summary>
+public sealed class SystemRandomSource : ISharedRandomSource
+{
+    // 2^24 steps keep every draw exactly representable as a float fraction of the span.
+    private const int Steps = 1 << 24;
+
+    private System.Random _random;
+
+    public SystemRandomSource(int seed) => _random = new System.Random(seed);
+
+    public void Reseed(int seed) => _random = new System.Random(seed);
+
+    public float RangeInclusive(float min, float max)
+    {
+        float unit = _random.Next(Steps + 1) / (float)Steps;
+        float value = min + (max - min) * unit;
+        // Rounding may step past either bound.
+        return Math.Clamp(value, Math.Min(min, max), Math.Max(min, max));
+    }
+}

@@ -1,0 +1,98 @@
+namespace Platform;
+
+/// <summary>
+/// A picture the renderer can draw from. It may hold its pixels on the CPU (RGBA8, rows top to bottom);
+/// the backend uploads them and re-uploads when <see cref="Version"/> changes.
+/// </summary>
+public class Texture
+{
+    public Texture(int width, int height, byte[]? pixels = null, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        if (pixels is not null && pixels.Length != width * height * 4)
+            throw new ArgumentException("Pixel data does not match the texture size.", nameof(pixels));
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+        Name = name;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>RGBA8 pixels, top row first; null for a texture that lives only on the GPU (render targets).</summary>
+    public byte[]? Pixels { get; }
+    /// <summary>Bumped whenever the pixels change, so the backend knows to upload again.</summary>
+    public int Version { get; private set; }
+    /// <summary>Linear filtering when scaled (true) or nearest pixel.</summary>
+    public bool Smooth { get; set; } = true;
+    /// <summary>The backend's own object for this texture (a GPU handle); the backend sets and reads it.</summary>
+    public object? BackendHandle { get; set; }
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>The alpha of the pixel at (x, y), top-left origin; 1 when the pixels are not on the CPU.</summary>
+    public float AlphaAt(int x, int y)
+    {
+        if (Pixels is null) return 1f;
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        return Pixels[(y * Width + x) * 4 + 3] / 255f;
+    }
+
+    /// <summary>A 1×1 white texture for untextured shapes.</summary>
+    public static Texture White { get; } = new(1, 1, [255, 255, 255, 255], "white");
+
+    public override string ToString() => $"Texture({Name} {Width}x{Height})";
+}
+
+/// <summary>A texture the renderer draws a camera's view into.</summary>
+public sealed class RenderTexture(int width, int height, string name = "") : Texture(width, height, null, name);
+
+/// <summary>A rectangle of a texture with a pivot and optional nine-slice borders.</summary>
+public sealed class Sprite
+{
+    public Sprite(Texture texture, string name = "", System.Drawing.RectangleF? rect = null,
+        System.Numerics.Vector2? pivot = null, System.Numerics.Vector4 border = default)
+    {
+        Texture = texture;
+        Name = name;
+        Rect = rect ?? new System.Drawing.RectangleF(0, 0, texture.Width, texture.Height);
+        Pivot = pivot ?? new System.Numerics.Vector2(0.5f, 0.5f);
+        Border = border;
+    }
+
+    public string Name { get; }
+    public Texture Texture { get; }
+    /// <summary>Pixels inside the texture, top-left origin.</summary>
+    public System.Drawing.RectangleF Rect { get; }
+    /// <summary>0..1 inside the rect, (0,0) bottom-left.</summary>
+    public System.Numerics.Vector2 Pivot { get; }
+    /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
+    public System.Numerics.Vector4 Border { get; }
+
+    public float Width => Rect.Width;
+    public float Height => Rect.Height;
+
+    /// <summary>Alpha at a point given in 0..1 of the sprite (bottom-left origin).</summary>
+    public float AlphaAtNormalized(float u, float v)
+    {
+        int x = (int)(Rect.X + Math.Clamp(u, 0, 1) * (Rect.Width - 1));
+        int y = (int)(Rect.Y + (1 - Math.Clamp(v, 0, 1)) * (Rect.Height - 1));
+        return Texture.AlphaAt(x, y);
+    }
+
+    public override string ToString() => $"Sprite({Name})";
+}
+
+/// <summary>A named set of sprites, usually packed on one texture.</summary>
+public sealed class SpriteAtlas(string name, IEnumerable<Sprite> sprites)
+{
+    private readonly Dictionary<string, Sprite> _sprites = sprites.ToDictionary(s => s.Name, StringComparer.Ordinal);
+
+    public string Name { get; } = name;
+    public int Count => _sprites.Count;
+    public IEnumerable<Sprite> Sprites => _sprites.Values;
+
+    public Sprite? GetSprite(string name) => _sprites.GetValueOrDefault(name);
+}

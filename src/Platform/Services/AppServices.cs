@@ -1,0 +1,68 @@
+namespace Platform;
+
+/// <summary>Application-level services: quitting, focus, folders and the settings applied at start.</summary>
+public sealed class AppServices
+{
+    private readonly Engine _engine;
+
+    internal AppServices(Engine engine, EngineOptions options)
+    {
+        _engine = engine;
+        DataPath = options.DataPath ?? DefaultDataPath();
+        StreamingAssetsPath = options.StreamingAssetsPath
+            ?? System.IO.Path.Combine(options.ContentRoot ?? AppContext.BaseDirectory, "Assets", "StreamingAssets");
+        Directory.CreateDirectory(DataPath);
+    }
+
+    /// <summary>The per-user folder for saves, stored settings and the log.</summary>
+    public string DataPath { get; }
+    public string StreamingAssetsPath { get; }
+
+    public int TargetFrameRate { get; set; } = 60;
+    public bool RunInBackground { get; set; } = true;
+    public bool NeverSleep { get; set; } = true;
+    /// <summary>Dots per inch of the screen; 0 when unknown.</summary>
+    public float ScreenDpi { get; set; }
+    public bool IsFocused { get; private set; } = true;
+    public bool QuitRequested { get; private set; }
+    public bool IsEditor => false;
+    public bool IsDevelopmentBuild { get; set; }
+
+    public event Action<bool>? FocusChanged;
+    public event Action? LowMemory;
+    public event Action? Quitting;
+
+    /// <summary>Asks the app to quit at the end of the current frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>The backend reports focus changes here.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        _engine.NotifyFocus(focused);
+        FocusChanged?.Invoke(focused);
+    }
+
+    public void RaiseLowMemory() => LowMemory?.Invoke();
+
+    internal void RaiseQuitting()
+    {
+        try { Quitting?.Invoke(); }
+        catch (Exception ex) { Log.Error("Exception in quit handler", ex); }
+    }
+
+    /// <summary>XDG data home on Linux, %LOCALAPPDATA% on Windows, Application Support on macOS; ORV_DATA_DIR overrides.</summary>
+    public static string DefaultDataPath()
+    {
+        var overridden = Environment.GetEnvironmentVariable("ORV_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(overridden)) return overridden;
+        if (OperatingSystem.IsWindows())
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Orv");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return System.IO.Path.Combine(home, "Library", "Application Support", "Orv");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        return System.IO.Path.Combine(string.IsNullOrWhiteSpace(xdg) ? System.IO.Path.Combine(home, ".local", "share") : xdg, "orv");
+    }
+}
