@@ -136,7 +136,11 @@ public sealed class Engine : IDisposable
             _lastMonotonic = now;
 
             Phase = "input";
-            if (InputSource is not null) Guard(() => InputSource.Poll(Input, this), "input");
+            if (InputSource is not null)
+            {
+                try { InputSource.Poll(Input, this); }
+                catch (Exception ex) { Log.Error("Exception in input", ex); }
+            }
             RunSystems(FramePhase.Input);
 
             Phase = "scenes";
@@ -170,7 +174,11 @@ public sealed class Engine : IDisposable
             Phase = "draw";
             DrawList.Clear();
             RunSystems(FramePhase.Draw);
-            if (Renderer is not null) Guard(() => Renderer.Render(DrawList), "renderer");
+            if (Renderer is not null)
+            {
+                try { Renderer.Render(DrawList); }
+                catch (Exception ex) { Log.Error("Exception in renderer", ex); }
+            }
 
             Phase = "end-of-frame";
             Routines.RunEndOfFrame();
@@ -202,12 +210,6 @@ public sealed class Engine : IDisposable
             try { run(this); }
             catch (Exception ex) { Log.Error($"Exception in {phase} system", ex); }
         }
-    }
-
-    private static void Guard(Action action, string what)
-    {
-        try { action(); }
-        catch (Exception ex) { Log.Error($"Exception in {what}", ex); }
     }
 
     private void RunFirstFrames()
