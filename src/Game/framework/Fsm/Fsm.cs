@@ -57,7 +57,7 @@ public sealed class Fsm<T> : FsmBase, IReference, IFsm<T> where T : class
             }
 
             fsm.m_States.Add(stateType, state);
-            state.OnInit(fsm);
+            state.Init(fsm);
         }
 
         return fsm;
@@ -76,10 +76,10 @@ public sealed class Fsm<T> : FsmBase, IReference, IFsm<T> where T : class
     /// <summary>Returns the machine to its pristine state (the reference pool calls this on release).</summary>
     public void Clear()
     {
-        m_CurrentState?.OnLeave(this, true);
+        m_CurrentState?.Leave(this, true);
         foreach (FsmState<T> state in m_States.Values)
         {
-            state.OnDestroy(this);
+            state.Destroy(this);
         }
 
         Name = string.Empty;
@@ -179,7 +179,7 @@ public sealed class Fsm<T> : FsmBase, IReference, IFsm<T> where T : class
         }
 
         m_CurrentStateTime += elapseSeconds;
-        m_CurrentState.OnUpdate(this, elapseSeconds, realElapseSeconds);
+        m_CurrentState.Step(this, elapseSeconds, realElapseSeconds);
     }
 
     internal override void Shutdown() => ReferencePool.Release(this);
@@ -196,10 +196,10 @@ public sealed class Fsm<T> : FsmBase, IReference, IFsm<T> where T : class
             throw new FrameworkException(Utility.Text.Format("FSM '{0}' can not change state to '{1}' which is not exist.", FullName, stateType.FullName));
         }
 
-        m_CurrentState.OnLeave(this, false);
+        m_CurrentState.Leave(this, false);
         m_CurrentStateTime = 0f;
         m_CurrentState = state;
-        m_CurrentState.OnEnter(this);
+        m_CurrentState.Enter(this);
     }
 
     internal static void CheckStateType(Type? stateType)
@@ -229,7 +229,7 @@ public sealed class Fsm<T> : FsmBase, IReference, IFsm<T> where T : class
 
         m_CurrentStateTime = 0f;
         m_CurrentState = state;
-        m_CurrentState.OnEnter(this);
+        m_CurrentState.Enter(this);
     }
 
     private static string RequireDataName(string name) =>

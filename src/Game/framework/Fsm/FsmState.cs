@@ -4,27 +4,38 @@ namespace OrvFramework.Fsm;
 public abstract class FsmState<T> where T : class
 {
     /// <summary>Runs once when the machine is created.</summary>
-    protected internal virtual void OnInit(IFsm<T> fsm)
+    protected virtual void OnInit(IFsm<T> fsm)
     {
     }
 
-    protected internal virtual void OnEnter(IFsm<T> fsm)
+    protected virtual void OnEnter(IFsm<T> fsm)
     {
     }
 
-    protected internal virtual void OnUpdate(IFsm<T> fsm, float elapseSeconds, float realElapseSeconds)
+    protected virtual void OnUpdate(IFsm<T> fsm, float elapseSeconds, float realElapseSeconds)
     {
     }
 
     /// <param name="isShutdown">True when the machine is being destroyed rather than changing state.</param>
-    protected internal virtual void OnLeave(IFsm<T> fsm, bool isShutdown)
+    protected virtual void OnLeave(IFsm<T> fsm, bool isShutdown)
     {
     }
 
     /// <summary>Runs once when the machine is destroyed.</summary>
-    protected internal virtual void OnDestroy(IFsm<T> fsm)
+    protected virtual void OnDestroy(IFsm<T> fsm)
     {
     }
+
+    // The machine calls the hooks through these, so states override plain protected hooks.
+    internal void Init(IFsm<T> fsm) => OnInit(fsm);
+
+    internal void Enter(IFsm<T> fsm) => OnEnter(fsm);
+
+    internal void Step(IFsm<T> fsm, float elapseSeconds, float realElapseSeconds) => OnUpdate(fsm, elapseSeconds, realElapseSeconds);
+
+    internal void Leave(IFsm<T> fsm, bool isShutdown) => OnLeave(fsm, isShutdown);
+
+    internal void Destroy(IFsm<T> fsm) => OnDestroy(fsm);
 
     /// <summary>Leaves this state and enters <typeparamref name="TState"/> at once, inside this call.</summary>
     protected void ChangeState<TState>(IFsm<T> fsm) where TState : FsmState<T>
