@@ -61,12 +61,15 @@ public sealed class Engine : IDisposable
         Events = new EventBus();
         Settings = new KeyValueStore(System.IO.Path.Combine(App.DataPath, "settings.json"));
         Pools = new PoolService(this);
+        Tweens.ErrorSink = ex => Log.Error("Exception in tween", ex);
+        AddSystem(FramePhase.Update, static e => e.Tweens.Update(e.Clock.Delta, e.Clock.UnscaledDelta), order: -1000);
         if (options.LogToFile)
         {
             _fileLog = new FileLogSink(System.IO.Path.Combine(App.DataPath, "log.txt"));
             Log.AddSink(_fileLog);
         }
         s_current = this;
+        Tweening.TweenRunner.Current = Tweens;
     }
 
     /// <summary>The engine that static helpers (<see cref="Clock"/>, new scene objects…) talk to.</summary>
@@ -85,6 +88,9 @@ public sealed class Engine : IDisposable
     public EventBus Events { get; }
     public KeyValueStore Settings { get; }
     public PoolService Pools { get; }
+
+    /// <summary>Runs every tween; stepped right after the per-frame calls.</summary>
+    public Tweening.TweenRunner Tweens { get; } = new();
 
     /// <summary>The frame's drawing: cleared before the draw systems run, then handed to the renderer.</summary>
     public DrawList DrawList { get; } = new();
@@ -129,6 +135,7 @@ public sealed class Engine : IDisposable
         SynchronizationContext.SetSynchronizationContext(MainThread);
         MainThread.BindToCurrentThread();
         s_current = this;
+        Tweening.TweenRunner.Current = Tweens;
         try
         {
             double now = Clock.Source.MonotonicSeconds;
