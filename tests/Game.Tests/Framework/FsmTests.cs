@@ -67,6 +67,16 @@ namespace Game.Tests.Framework
         internal override int Priority => 1;
     }
 
+    /// <summary>Asks for another module during its own step.</summary>
+    internal sealed class SpawningModule : JournalModule
+    {
+        internal override void Update(float elapseSeconds, float realElapseSeconds)
+        {
+            base.Update(elapseSeconds, realElapseSeconds);
+            FrameworkEntry.GetModule(typeof(HighModule));
+        }
+    }
+
     [Collection(FrameworkCollection.Name)]
     public sealed class FsmTests : IDisposable
     {
@@ -196,6 +206,17 @@ namespace Game.Tests.Framework
                 "LowModule.shutdown", "SecondHighModule.shutdown", "HighModule.shutdown",
             ], JournalModule.Journal);
             Assert.Empty(FrameworkEntry.Modules);
+        }
+
+        [Fact]
+        public void A_module_first_asked_for_during_a_step_runs_from_the_next_step()
+        {
+            JournalModule.Journal.Clear();
+            FrameworkEntry.Reset();
+            FrameworkEntry.GetModule(typeof(SpawningModule));
+            FrameworkEntry.Update(0.1f, 0.1f);
+            FrameworkEntry.Update(0.1f, 0.1f);
+            Assert.Equal(["SpawningModule.update", "HighModule.update", "SpawningModule.update"], JournalModule.Journal);
         }
 
         [Fact]

@@ -115,10 +115,9 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void Registering_without_a_timer_manager_says_so()
+    public void Registering_without_a_live_timer_manager_says_so()
     {
         GameEntry.GetComponent<TimerManager>()!.Object.Destroy();
-        GameEntry.Reset();
         Timer timer = Timer.Register(0f, Note("done"));
         _scope.Host.Step();
         Assert.Empty(_calls);

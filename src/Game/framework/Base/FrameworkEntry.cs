@@ -5,10 +5,14 @@ public static class FrameworkEntry
 {
     private static readonly List<FrameworkModule> s_FrameworkModules = new();
 
+    // Stepped from a copy, so a module first asked for during a step neither breaks it nor runs in it.
+    private static FrameworkModule[]? s_UpdateOrder;
+
     /// <summary>Steps every module in list order.</summary>
     public static void Update(float elapseSeconds, float realElapseSeconds)
     {
-        foreach (FrameworkModule module in s_FrameworkModules)
+        s_UpdateOrder ??= s_FrameworkModules.ToArray();
+        foreach (FrameworkModule module in s_UpdateOrder)
         {
             module.Update(elapseSeconds, realElapseSeconds);
         }
@@ -23,6 +27,7 @@ public static class FrameworkEntry
         }
 
         s_FrameworkModules.Clear();
+        s_UpdateOrder = null;
         ReferencePool.ClearAll();
         Utility.Marshal.FreeCachedHGlobal();
         FrameworkLog.SetLogHelper(null);
@@ -83,6 +88,7 @@ public static class FrameworkEntry
             s_FrameworkModules.Insert(index, module);
         }
 
+        s_UpdateOrder = null;
         return module;
     }
 
@@ -93,5 +99,6 @@ public static class FrameworkEntry
     internal static void Reset()
     {
         s_FrameworkModules.Clear();
+        s_UpdateOrder = null;
     }
 }

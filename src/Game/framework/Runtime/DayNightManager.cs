@@ -29,7 +29,7 @@ public sealed class DayNightManager : OrvFrameworkComponent
 
     public static event Action<bool>? OnHourPauseChange;
 
-    public bool IsPause => isPause;
+    internal bool IsPause => isPause;
 
     /// <summary>When <paramref name="cover"/>, moves the clock to hour:00; in every case raises the hour event with <paramref name="hour"/>.</summary>
     public void ReSet(int hour, bool cover)

@@ -193,7 +193,9 @@ public sealed class Timer
         {
             if (_manager == null || _manager.IsDestroyed)
             {
-                _manager = GameEntry.GetComponent<TimerManager>();
+                // The registry keeps destroyed components listed; a destroyed manager steps nothing.
+                TimerManager? registered = GameEntry.GetComponent<TimerManager>();
+                _manager = registered is { IsDestroyed: false } ? registered : null;
             }
 
             return _manager;
