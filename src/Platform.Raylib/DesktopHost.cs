@@ -65,11 +65,20 @@ public sealed partial class DesktopHost : IDisposable
 
     private static void OpenWindow(DesktopOptions options)
     {
-        if (DisplayProblem() is { } problem) throw new WindowUnavailableException("Could not open the window: " + problem + ".");
+        var problem = ConnectToDisplay(out nint probe);
+        if (problem is not null) throw new WindowUnavailableException("Could not open the window: " + problem + ".");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         var fallback = options.FallbackWindowSize;
-        RL.InitWindow(fallback.Width, fallback.Height, options.Title);
+        try
+        {
+            RL.InitWindow(fallback.Width, fallback.Height, options.Title);
+        }
+        finally
+        {
+            // Closed only now: an X server resets when its last client leaves, and raylib must not meet a resetting server.
+            if (probe != 0) XCloseDisplay(probe);
+        }
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("Could not open the window: OpenGL is not available (on Linux without a GPU, install libgl1-mesa-dri).");
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
@@ -88,17 +97,16 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     /// <summary>raylib cannot survive a missing X display (it crashes inside InitWindow), so that is checked first.</summary>
-    private static string? DisplayProblem()
+    private static string? ConnectToDisplay(out nint connection)
     {
+        connection = 0;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "no display (DISPLAY is not set)";
         try
         {
-            nint connection = XOpenDisplay(display);
-            if (connection == 0) return $"cannot connect to the display '{display}'";
-            XCloseDisplay(connection);
-            return null;
+            connection = XOpenDisplay(display);
+            return connection == 0 ? $"cannot connect to the display '{display}'" : null;
         }
         catch (DllNotFoundException)
         {

@@ -11,6 +11,7 @@ namespace Platform.Raylib;
 public sealed class RaylibInput(RaylibRenderer renderer) : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyTable = BuildKeyTable();
+    private bool _pressOutside;
 
     public void Poll(InputState state, Engine engine)
     {
@@ -21,7 +22,10 @@ public sealed class RaylibInput(RaylibRenderer renderer) : IInputSource
         var local = RL.GetMousePosition() - new Vector2(viewport.X, viewport.Y);
         bool inside = local.X >= 0 && local.Y >= 0 && local.X < viewport.Width && local.Y < viewport.Height;
         bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        bool held = state.PointerHeld ? down : down && inside;
+        // A press that began on the bars stays ignored until the button is let go, even if it is dragged inside.
+        if (!down) _pressOutside = false;
+        else if (!state.PointerHeld && !inside) _pressOutside = true;
+        bool held = down && !_pressOutside;
         state.SetPointer(Vector2.Clamp(local, Vector2.Zero, new Vector2(viewport.Width - 1, viewport.Height - 1)), held);
         if (inside || held)
         {

@@ -14,7 +14,7 @@ public sealed class DemoBoard : Component
     public static readonly Color32 ButtonIdle = new(59, 130, 246);
     public static readonly Color32 ButtonClicked = new(245, 158, 11);
 
-    private static readonly Color32 Paper = new(244, 239, 230);
+    public static readonly Color32 Paper = new(244, 239, 230);
     private static readonly Color32 Header = new(34, 87, 122);
     private static readonly Color32[] Cards = [new(56, 163, 165), new(87, 204, 153), new(128, 237, 153)];
 
@@ -30,6 +30,18 @@ public sealed class DemoBoard : Component
 
     /// <summary>The button's rectangle in screen pixels for a screen of the given size.</summary>
     public static RectangleF ButtonArea(Vector2 screen) => new(screen.X * 0.2f, screen.Y * 0.7f, screen.X * 0.6f, screen.Y * 0.1f);
+
+    /// <summary>The checker texture's rectangle; only the part inside <see cref="CheckerClip"/> shows.</summary>
+    public static RectangleF CheckerArea(Vector2 screen) => new(screen.X * 0.1f, screen.X * 0.6f, screen.X * 0.8f, screen.X * 0.6f);
+
+    public static RectangleF CheckerClip(Vector2 screen) => new(screen.X * 0.1f, screen.X * 0.7f, screen.X * 0.8f, screen.X * 0.4f);
+
+    /// <summary>Texture rows that each click repaints (a partial upload): rows 4 and 5 of 8.</summary>
+    public static RectangleF RepaintedRows(Vector2 screen)
+    {
+        var area = CheckerArea(screen);
+        return new RectangleF(area.X, area.Y + area.Height * 4 / 8, area.Width, area.Height * 2 / 8);
+    }
 
     /// <summary>Where the render-texture badge shows: red top half, white bottom half.</summary>
     public static RectangleF BadgeArea(Vector2 screen) => new(screen.X * 0.4f, screen.X * 1.15f, screen.X * 0.2f, screen.X * 0.2f);
@@ -48,6 +60,7 @@ public sealed class DemoBoard : Component
             if (_armed && over)
             {
                 Clicks++;
+                RepaintRows(Clicks % 2 == 0 ? null : ButtonClicked);
                 Log.Info($"Demo button clicked ({Clicks})");
             }
             _armed = false;
@@ -75,9 +88,8 @@ public sealed class DemoBoard : Component
             AddRounded(list, new RectangleF(4 * u + i * 31 * u, 24 * u, 28 * u, 40 * u), 3 * u, Cards[i]);
 
         // The checker is drawn larger than its clip, so only the clipped window shows.
-        var window = new RectangleF(10 * u, 70 * u, 80 * u, 40 * u);
-        list.PushClip(window);
-        list.AddRect(_checker, new RectangleF(0, 60 * u, s.X, 60 * u), new RectangleF(0, 0, 1, 1), Color32.White);
+        list.PushClip(CheckerClip(s));
+        list.AddRect(_checker, CheckerArea(s), new RectangleF(0, 0, 1, 1), Color32.White);
         list.PopClip();
 
         list.AddRect(_badge, BadgeArea(s), new RectangleF(0, 0, 1, 1), Color32.White);
@@ -88,18 +100,29 @@ public sealed class DemoBoard : Component
 
     private static Texture MakeChecker()
     {
-        var px = new byte[8 * 8 * 4];
-        for (int y = 0; y < 8; y++)
+        var texture = new Texture(8, 8, new byte[8 * 8 * 4], "demo checker") { Smooth = false };
+        PaintRows(texture, 0, 8, null);
+        return texture;
+    }
+
+    /// <summary>Rows 4–5 in one colour, or back to the checker; only those rows are marked changed.</summary>
+    private void RepaintRows(Color32? color)
+    {
+        PaintRows(_checker, 4, 2, color);
+        _checker.MarkChanged(0, 4, 8, 2);
+    }
+
+    private static void PaintRows(Texture texture, int firstRow, int rows, Color32? color)
+    {
+        var px = texture.Pixels!;
+        for (int y = firstRow; y < firstRow + rows; y++)
             for (int x = 0; x < 8; x++)
             {
                 byte v = (byte)(((x >> 2) + (y >> 2)) % 2 == 0 ? 60 : 200);
+                var c = color ?? new Color32(v, v, (byte)(v + 40));
                 int i = (y * 8 + x) * 4;
-                px[i] = v;
-                px[i + 1] = v;
-                px[i + 2] = (byte)(v + 40);
-                px[i + 3] = 255;
+                (px[i], px[i + 1], px[i + 2], px[i + 3]) = (c.R, c.G, c.B, 255);
             }
-        return new Texture(8, 8, px, "demo checker") { Smooth = false };
     }
 
     /// <summary>A filled rectangle with rounded corners: a fan around the centre.</summary>

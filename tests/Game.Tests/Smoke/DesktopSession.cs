@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Drawing;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace Game.Tests.Smoke;
@@ -56,14 +57,37 @@ public sealed partial class DesktopSession : IDisposable
         Directory.CreateDirectory(data);
         for (int n = 90 + Random.Shared.Next(60), tries = 0; tries < 20; n++, tries++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var xvfb = Start(FindTool("Xvfb")!, [":" + n, "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp"], null, null);
+            if (DisplayInUse(n)) continue;
+            var xvfb = Start(FindTool("Xvfb")!, [":" + n, "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset"], null, null);
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
             while (DateTime.UtcNow < until && !xvfb.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
             if (!xvfb.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new DesktopSession(xvfb, n, data);
-            Kill(xvfb); // lost a race for this display: try the next one
+            Stop(xvfb); // lost a race for this display: try the next one
         }
         throw new InvalidOperationException("Could not start Xvfb on any display.");
+    }
+
+    /// <summary>A display is taken while its lock names a live process (Xvfb clears a stale lock itself).</summary>
+    private static bool DisplayInUse(int n)
+    {
+        try
+        {
+            var text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
+            return !int.TryParse(text, out int pid) || ProcessAlive(pid);
+        }
+        catch (FileNotFoundException) { return false; }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    private static bool ProcessAlive(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
     }
 
     /// <summary>Runs the desktop program on this display with the session's data folder; returns once it has shown a frame.</summary>
@@ -73,7 +97,9 @@ public sealed partial class DesktopSession : IDisposable
         Assert.True(File.Exists(dll), $"The desktop program was not built next to the tests: {dll}");
         _program = Start("dotnet", [dll, "--data", DataPath, .. args], Display, _output);
         var ready = WaitForLine(ReadyLine(), StartLimit);
-        Assert.True(ready is not null, $"The program did not show a frame within {StartLimit.TotalSeconds} s.\n{Output}");
+        Assert.True(ready is not null, ExitCode is { } code
+            ? $"The program exited with {code} before showing a frame.\n{Output}"
+            : $"The program did not show a frame within {StartLimit.TotalSeconds} s.\n{Output}");
         var m = ReadyLine().Match(ready!);
         int At(string g) => int.Parse(m.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture);
         Window = new Rectangle(At("wx"), At("wy"), At("ww"), At("wh"));
@@ -90,7 +116,12 @@ public sealed partial class DesktopSession : IDisposable
         while (true)
         {
             var line = _output.FirstOrDefault(pattern.IsMatch);
-            if (line is not null || DateTime.UtcNow >= until || _program is { HasExited: true }) return line ?? _output.FirstOrDefault(pattern.IsMatch);
+            if (line is not null || DateTime.UtcNow >= until) return line;
+            if (_program is { HasExited: true } exited)
+            {
+                exited.WaitForExit(); // lets the last output lines arrive
+                return _output.FirstOrDefault(pattern.IsMatch);
+            }
             Thread.Sleep(50);
         }
     }
@@ -100,9 +131,20 @@ public sealed partial class DesktopSession : IDisposable
     /// <summary>A point of the game's viewport (its own pixels) on the screen.</summary>
     public Point ToScreen(float x, float y) => new(Window.X + Viewport.X + (int)x, Window.Y + Viewport.Y + (int)y);
 
-    /// <summary>A press held for 50 ms: raylib reads the button once per frame and misses a shorter click.</summary>
+    /// <summary>
+    /// A held press, then a pause: raylib reads the button's state once per frame, so a press and a release (or a
+    /// release and the next press) that fall into one frame are never seen. Generous for a busy machine's slow frames.
+    /// </summary>
     public void HeldClick(Point at) =>
-        Run("xdotool", "mousemove", at.X.ToString(), at.Y.ToString(), "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        Run("xdotool", "mousemove", at.X.ToString(), at.Y.ToString(), "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.2");
+
+    /// <summary>Resizes the program's window (no window manager: the size is taken as given).</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        Run("xdotool", "search", "--name", "人生大亨", "windowsize", "%@", width.ToString(), height.ToString());
+        Window = Window with { Width = width, Height = height };
+        Viewport = Platform.Raylib.Letterbox.Fit(width, height, 1080, 2340);
+    }
 
     public Screenshot Capture()
     {
@@ -154,10 +196,12 @@ public sealed partial class DesktopSession : IDisposable
         return p;
     }
 
-    private static void Kill(Process p)
+    /// <summary>Asks the process to end (SIGTERM lets Xvfb remove its lock and socket), then kills it if it lingers.</summary>
+    private static void Stop(Process p)
     {
         try
         {
+            if (!p.HasExited && SendSignal(p.Id, 15) == 0) p.WaitForExit(3000);
             if (!p.HasExited) p.Kill(entireProcessTree: true);
             p.WaitForExit(5000);
         }
@@ -165,10 +209,13 @@ public sealed partial class DesktopSession : IDisposable
         p.Dispose();
     }
 
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
+
     public void Dispose()
     {
-        if (_program is not null) Kill(_program);
-        Kill(_xvfb);
+        if (_program is not null) Stop(_program);
+        Stop(_xvfb);
         try { Directory.Delete(DataPath, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

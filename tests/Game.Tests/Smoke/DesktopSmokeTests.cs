@@ -29,21 +29,42 @@ public class DesktopSmokeTests
         var badgeTop = session.ToScreen(badge.X + badge.Width / 2, badge.Y + badge.Height * 0.25f);
         var badgeBottom = session.ToScreen(badge.X + badge.Width / 2, badge.Y + badge.Height * 0.75f);
 
+        var rows = DemoBoard.RepaintedRows(screen);
+        var stripe = session.ToScreen(rows.X + rows.Width * 0.25f, rows.Y + rows.Height / 2);
+        var checker = DemoBoard.CheckerArea(screen);
+        var clippedAway = session.ToScreen(checker.X + checker.Width * 0.1f, checker.Bottom - 2);
+
         var before = session.CaptureUntil(s => s.IsNear(buttonCentre, DemoBoard.ButtonIdle), Wait);
         Assert.True(before.IsNear(buttonCentre, DemoBoard.ButtonIdle), $"button before the click: {before.At(buttonCentre)}\n{session.Output}");
         // The badge comes from a render texture: red must be on top, or sampling is upside down.
         Assert.True(before.IsNear(badgeTop, new Color32(220, 38, 38)), $"badge top: {before.At(badgeTop)}");
         Assert.True(before.IsNear(badgeBottom, new Color32(255, 255, 255)), $"badge bottom: {before.At(badgeBottom)}");
+        Assert.True(before.IsNear(clippedAway, DemoBoard.Paper), $"the checker shows outside its clip: {before.At(clippedAway)}");
+        Assert.False(before.IsNear(stripe, DemoBoard.ButtonClicked));
 
         session.HeldClick(buttonCentre);
         var after = session.CaptureUntil(s => s.IsNear(buttonCentre, DemoBoard.ButtonClicked), Wait);
         Assert.True(after.IsNear(buttonCentre, DemoBoard.ButtonClicked), $"button after the click: {after.At(buttonCentre)}\n{session.Output}");
         Assert.Contains("Demo button clicked (1)", session.Output);
+        // The click repainted two texture rows and uploaded only those.
+        Assert.True(after.IsNear(stripe, DemoBoard.ButtonClicked), $"repainted rows: {after.At(stripe)}");
 
-        // A click away from the button leaves it alone.
-        session.HeldClick(session.ToScreen(5, 5));
-        Thread.Sleep(300);
-        Assert.True(session.Capture().IsNear(buttonCentre, DemoBoard.ButtonClicked));
+        // Wider than the aspect: bars left and right, and clicks map through the viewport's offset.
+        session.ResizeWindow(900, 1000);
+        screen = new Vector2(session.Viewport.Width, session.Viewport.Height);
+        button = DemoBoard.ButtonArea(screen);
+        buttonCentre = session.ToScreen(button.X + button.Width / 2, button.Y + button.Height / 2);
+        var resized = session.CaptureUntil(s => s.IsNear(buttonCentre, DemoBoard.ButtonClicked), Wait);
+        Assert.True(resized.IsNear(buttonCentre, DemoBoard.ButtonClicked), $"button after the resize: {resized.At(buttonCentre)}\n{session.Output}");
+        var bar = new Point(session.Window.X + session.Viewport.X / 2, buttonCentre.Y);
+        Assert.True(resized.IsNear(bar, new Color32(14, 14, 18)), $"bar: {resized.At(bar)}");
+
+        session.HeldClick(bar); // on the bar, level with the button: ignored
+        session.HeldClick(buttonCentre);
+        var again = session.CaptureUntil(s => s.IsNear(buttonCentre, DemoBoard.ButtonIdle), Wait);
+        Assert.True(again.IsNear(buttonCentre, DemoBoard.ButtonIdle), $"button after the second click: {again.At(buttonCentre)}\n{session.Output}");
+        Assert.Contains("Demo button clicked (2)", session.Output);
+        Assert.DoesNotContain("Demo button clicked (3)", session.Output);
         Assert.Null(session.ExitCode);
     }
 
