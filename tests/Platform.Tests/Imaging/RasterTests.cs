@@ -15,8 +15,8 @@ public class RasterTests
         Assert.Equal(Math.PI * 400, mask.Area(), 0.005 * Math.PI * 400);
         Assert.Equal(1f, mask[32, 31], 3);
         Assert.Equal(0f, mask[2, 2]);
-        float edge = mask[52, 31]; // x = 52..53 straddles the rim at 52.3
-        Assert.InRange(edge, 0.5f, 0.85f);
+        float edge = mask[52, 31]; // pixel 52..53 holds the rim at 52.3: about 0.3 covered
+        Assert.InRange(edge, 0.15f, 0.45f);
     }
 
     [Theory]
