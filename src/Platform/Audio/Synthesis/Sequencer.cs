@@ -80,7 +80,11 @@ public sealed class Sequencer
     /// Reads a line of notes, one after another from beat 0. Each token is pitch:beats, optionally @velocity:
     /// "C4:1", "C4+E4+G4:2" (a chord), "r:0.5" (a rest), "A3:1@0.6". '|' bar lines are ignored.
     /// </summary>
-    public static List<SequencedNote> ParseNotes(string text)
+    public static List<SequencedNote> ParseNotes(string text) => ParseNotes(text, out _);
+
+    /// <inheritdoc cref="ParseNotes(string)"/>
+    /// <param name="beats">The line's length, rests included.</param>
+    public static List<SequencedNote> ParseNotes(string text, out float beats)
     {
         var notes = new List<SequencedNote>();
         float beat = 0;
@@ -110,6 +114,7 @@ public sealed class Sequencer
             }
             beat += length;
         }
+        beats = beat;
         return notes;
     }
 }

@@ -42,6 +42,8 @@ public sealed record Instrument
     /// <summary>Second oscillator detuned by this many cents (0 = single oscillator).</summary>
     public float Detune { get; init; }
     public float PitchDrop { get; init; }
+    /// <summary>Semitones the pitch slides over each note (negative falls).</summary>
+    public float Glide { get; init; }
     public float PitchDropTime { get; init; } = 0.05f;
     public float FmRatio { get; init; }
     public float FmIndex { get; init; }
@@ -72,7 +74,7 @@ public static class Synth
         float dt = 1f / sampleRate;
         double phase = 0, phase2 = 0, modPhase = 0;
         float detuneRatio = MathF.Pow(2, ins.Detune / 1200f);
-        float glideEnd = endFrequency ?? frequency;
+        float glideEnd = endFrequency ?? frequency * MathF.Pow(2, ins.Glide / 12f);
         for (int i = 0; i < count; i++)
         {
             float t = i * dt;
