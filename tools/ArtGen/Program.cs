@@ -5,7 +5,8 @@ using Platform.Imaging;
 //   dotnet run --project tools/ArtGen                     write every generated file
 //   dotnet run --project tools/ArtGen -- --check          only report files that are missing or out of date
 //   dotnet run --project tools/ArtGen -- --contact a.png  also compose a contact sheet of all pictures
-string? root = null, contact = null;
+//                                         (--only TEXT keeps the pictures whose path holds TEXT)
+string? root = null, contact = null, only = null;
 bool check = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -13,9 +14,10 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--root" when i + 1 < args.Length: root = args[++i]; break;
         case "--contact" when i + 1 < args.Length: contact = args[++i]; break;
+        case "--only" when i + 1 < args.Length: only = args[++i]; break;
         case "--check": check = true; break;
         default:
-            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use --root DIR, --check, --contact FILE.png.");
+            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use --root DIR, --check, --contact FILE.png [--only TEXT].");
             return 2;
     }
 }
@@ -28,7 +30,7 @@ try
     if (contact is not null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(contact))!);
-        Png.Save(ContactSheet.Compose(files), contact);
+        Png.Save(ContactSheet.Compose(files.Where(f => only is null || f.Path.Contains(only, StringComparison.Ordinal))), contact);
         Console.WriteLine($"Contact sheet: {contact}");
     }
     if (check)

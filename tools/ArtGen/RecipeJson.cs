@@ -8,8 +8,12 @@ namespace ArtGen;
 public sealed class RecipeException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>Reading the recipes' JSON (comments and trailing commas allowed) with errors that name the place.</summary>
-internal static class RecipeJson
+internal static partial class RecipeJson
 {
+    [System.Text.RegularExpressions.GeneratedRegex(@"\$[A-Za-z_][A-Za-z0-9_]*")]
+    private static partial System.Text.RegularExpressions.Regex VariableNameRegex();
+    private static readonly System.Text.RegularExpressions.Regex VariableName = VariableNameRegex();
+
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public static JsonObject LoadObject(string file)
@@ -80,10 +84,10 @@ internal static class RecipeJson
             default:
                 if (node is JsonValue val && val.TryGetValue(out string? s) && s.Contains('$'))
                 {
-                    if (s[0] == '$' && vars.TryGetValue(s[1..], out var whole)) return whole?.DeepClone();
-                    foreach (var (k, v) in vars.OrderByDescending(kv => kv.Key.Length))
-                        if (v is JsonValue vv) s = s.Replace("$" + k, vv.ToJsonString().Trim('"'), StringComparison.Ordinal);
-                    return JsonValue.Create(s);
+                    var whole = VariableName.Match(s);
+                    if (whole.Success && whole.Length == s.Length && vars.TryGetValue(s[1..], out var value)) return value?.DeepClone();
+                    return JsonValue.Create(VariableName.Replace(s, m =>
+                        vars.TryGetValue(m.Value[1..], out var v) && v is JsonValue vv ? vv.ToJsonString().Trim('"') : m.Value));
                 }
                 return node.DeepClone();
         }

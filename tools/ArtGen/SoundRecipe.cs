@@ -91,6 +91,7 @@ internal static class SoundRecipe
         }
         float lowPass = RecipeJson.Number(o, "lowPass", 0, where);
         if (lowPass > 0) sound.LowPass(lowPass, wrap: loop);
+        sound.HighPass(25, wrap: loop); // no offset from the mix
         sound.Normalize(RecipeJson.Number(o, "peak", 0.9f, where));
         if (!loop) sound.FadeEdges(0.001f, 0.01f);
         return (name, file, sound);

@@ -56,10 +56,10 @@ public sealed class SoundBuffer
         }
     }
 
-    /// <summary>One-pole high-pass at <paramref name="cutoffHz"/>.</summary>
-    public void HighPass(float cutoffHz)
+    /// <summary>One-pole high-pass at <paramref name="cutoffHz"/>; with <paramref name="wrap"/> the filter state carries around the loop.</summary>
+    public void HighPass(float cutoffHz, bool wrap = false)
     {
-        float a = OnePoleCoefficient(cutoffHz), low = 0;
+        float a = OnePoleCoefficient(cutoffHz), low = wrap ? WarmUp(a) : 0;
         for (int i = 0; i < Samples.Length; i++)
         {
             low += a * (Samples[i] - low);
@@ -111,11 +111,12 @@ public sealed class SoundBuffer
 
     private float OnePoleCoefficient(float cutoffHz) => 1 - MathF.Exp(-2 * MathF.PI * Math.Clamp(cutoffHz, 1, SampleRate / 2f) / SampleRate);
 
-    // The filter state at the loop's end, from one silent-started pass, so the filtered loop joins without a step.
+    // The low-pass state at the loop's end, from passes started in silence, so the filtered loop joins without a step.
     private float WarmUp(float a)
     {
         float y = 0;
-        foreach (float s in Samples) y += a * (s - y);
+        for (int pass = 0; pass < 3; pass++)
+            foreach (float s in Samples) y += a * (s - y);
         return y;
     }
 }
