@@ -7,7 +7,8 @@ public static class ContactSheet
 {
     public static RgbaImage Compose(IEnumerable<GeneratedFile> files, int cell = 200, int columns = 10, int gap = 8)
     {
-        var images = files.Where(f => f.Image is not null && !f.Path.Contains("/Atlas/", StringComparison.Ordinal)).Select(f => f.Image!).ToList();
+        // The Common page repeats pictures that are also files; the item pages hold sprites found nowhere else.
+        var images = files.Where(f => f.Image is not null && !f.Path.EndsWith("Atlas/Common.png", StringComparison.Ordinal)).Select(f => f.Image!).ToList();
         // Big pictures (backgrounds) take a double-wide, quadruple-high slot.
         var slots = new List<(RgbaImage img, int w, int h)>();
         foreach (var img in images)
