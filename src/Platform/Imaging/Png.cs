@@ -68,13 +68,7 @@ public static class Png
 
     public static RgbaImage Load(string file)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"Cannot read image '{file}': {e.Message}", e);
-        }
-        return Decode(data, file);
+        return Decode(ContentFiles.ReadAll(file, "image"), file);
     }
 
     public static void Save(RgbaImage image, string file) => File.WriteAllBytes(file, Encode(image));
@@ -137,24 +131,24 @@ public static class Png
 
         int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
         int stride = width * channels;
-        var raw = new byte[(long)(stride + 1) * height];
-        int read = 0;
+        // Inflate into a growing buffer, so that a damaged header claiming a huge size costs nothing before the data runs out.
+        long expected = (long)(stride + 1) * height;
+        using var inflated = new MemoryStream();
         try
         {
             idat.Position = 0;
             using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            while (read < raw.Length)
-            {
-                int n = z.Read(raw, read, raw.Length - read);
-                if (n == 0) break;
-                read += n;
-            }
+            var chunk = new byte[64 * 1024];
+            int n;
+            while (inflated.Length < expected && (n = z.Read(chunk, 0, (int)Math.Min(chunk.Length, expected - inflated.Length))) > 0)
+                inflated.Write(chunk, 0, n);
         }
         catch (InvalidDataException e)
         {
             throw Bad(name, $"image data does not decompress ({e.Message})");
         }
-        if (read < raw.Length) throw Bad(name, "image data is shorter than the image (truncated)");
+        if (inflated.Length < expected) throw Bad(name, "image data is shorter than the image (truncated)");
+        var raw = inflated.GetBuffer();
 
         var image = new RgbaImage(width, height);
         var prev = new byte[stride];

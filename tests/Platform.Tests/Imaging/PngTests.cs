@@ -73,6 +73,18 @@ public class PngTests
         Assert.Contains("PNG", e.Message);
     }
 
+    [Fact]
+    public void A_header_claiming_more_pixels_than_the_data_holds_is_refused()
+    {
+        var bytes = Png.Encode(new RgbaImage(4, 4));
+        // IHDR starts at byte 12: type, then width and height (big-endian).
+        bytes[16] = 0; bytes[17] = 0; bytes[18] = 0x1F; bytes[19] = 0x40; // 8000
+        bytes[20] = 0; bytes[21] = 0; bytes[22] = 0x1F; bytes[23] = 0x40;
+        FixCrc(bytes, 12, 13);
+        var e = Assert.Throws<InvalidDataException>(() => Png.Decode(bytes));
+        Assert.Contains("shorter than the image", e.Message);
+    }
+
     private static byte[] Flip(byte[] data, int at)
     {
         var copy = (byte[])data.Clone();

@@ -38,13 +38,7 @@ public static class WavFile
 
     public static WavData Load(string file)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"Cannot read sound '{file}': {e.Message}", e);
-        }
-        return Decode(data, file);
+        return Decode(ContentFiles.ReadAll(file, "sound"), file);
     }
 
     /// <summary>Reads a WAV file; <paramref name="name"/> appears in error messages.</summary>
