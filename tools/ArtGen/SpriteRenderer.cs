@@ -9,7 +9,7 @@ namespace ArtGen;
 /// <list type="bullet">
 /// <item>shapes: "rect" [x,y,w,h]; "rrect" [x,y,w,h,r] or [x,y,w,h,tl,tr,br,bl]; "circle" [cx,cy,r]; "ellipse" [cx,cy,rx,ry];
 /// "poly" [x,y,…]; "path" "SVG path text"; "star" [cx,cy,outer,inner,points]; "ngon" [cx,cy,r,sides]; "gear" [cx,cy,root,tip,teeth]</item>
-/// <item>painting, in this order: "shadow" (one or a list of {dx,dy,blur,spread,color}), "fill" (colour or gradient),
+/// <item>painting, in this order: "shadow" (one or a list of {dx,dy,blur,spread,color}; it follows the filled outline), "fill" (colour or gradient),
 /// "inner" (edge light/shade: {dx,dy,blur,color}), "stroke" with "width"; plus "opacity", "rule": "evenodd", "clip": a shape</item>
 /// <item>placing: "at" [dx,dy], "scale" s or [sx,sy], "rotate" degrees, "origin" [x,y] for scale and rotation</item>
 /// <item>reuse: "group" [layers]; "use" "part" with "vars"; "sprite" "name" drawn into "box" [x,y,w,h];
@@ -86,6 +86,8 @@ internal sealed class SpriteRenderer(RecipeBook book)
         }
 
         var shape = Shape(o, where) ?? throw new RecipeException($"{where}: a layer needs a shape ({string.Join(", ", ShapeKeys)}), or group, use, sprite or grid.");
+        if (o["fill"] is null && o["stroke"] is null && o["shadow"] is null && o["inner"] is null)
+            throw new RecipeException($"{where}: the shape has nothing to paint (fill, stroke, shadow or inner).");
         var rule = Rule(o, where);
         painter.Transform = map;
         foreach (var s in Effects(o["shadow"], $"{where}.shadow"))

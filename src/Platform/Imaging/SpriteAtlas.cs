@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Platform.Imaging;
@@ -54,13 +55,13 @@ public sealed class AtlasIndex
     public string ToJson()
     {
         var sb = new StringBuilder();
-        sb.Append("{\n  \"page\": ").Append(JsonSerializer.Serialize(Page))
+        sb.Append("{\n  \"page\": ").Append(Quote(Page))
           .Append(",\n  \"width\": ").Append(Width).Append(", \"height\": ").Append(Height)
           .Append(",\n  \"sprites\": [\n");
         for (int i = 0; i < Sprites.Count; i++)
         {
             var s = Sprites[i];
-            sb.Append("    { \"name\": ").Append(JsonSerializer.Serialize(s.Name))
+            sb.Append("    { \"name\": ").Append(Quote(s.Name))
               .Append(", \"x\": ").Append(s.X).Append(", \"y\": ").Append(s.Y)
               .Append(", \"width\": ").Append(s.Width).Append(", \"height\": ").Append(s.Height)
               .Append(", \"pivot\": [").Append(Num(s.PivotX)).Append(", ").Append(Num(s.PivotY)).Append(']');
@@ -98,6 +99,10 @@ public sealed class AtlasIndex
             throw new InvalidDataException($"Atlas index '{name}' is damaged: {e.Message}", e);
         }
     }
+
+    // Names stay readable ("+", Chinese) rather than \u-escaped.
+    private static readonly JsonSerializerOptions Readable = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static string Quote(string text) => JsonSerializer.Serialize(text, Readable);
 
     private static string Num(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -13,7 +13,7 @@ public class AtlasTests
             var img = new RgbaImage(random.Next(4, 120), random.Next(4, 90));
             img.Clear(new Rgba((byte)(i * 6), (byte)(255 - i * 5), (byte)(i * 31), 255));
             img[0, 0] = Rgba.White;
-            list.Add(new AtlasSprite($"s{i:00}", img, 0.5f, 0, i % 3 == 0 ? new SpriteBorder(1, 2, 3, 1) : default));
+            list.Add(new AtlasSprite(i == 39 ? "+ 加号" : $"s{i:00}", img, 0.5f, 0, i % 3 == 0 ? new SpriteBorder(1, 2, 3, 1) : default));
         }
         return list;
     }
@@ -49,6 +49,7 @@ public class AtlasTests
         Assert.Equal(a.Index.Sprites, parsed.Sprites);
         Assert.Equal(new SpriteBorder(1, 2, 3, 1), parsed.Find("s00")!.Border);
         Assert.Equal(0f, parsed.Find("s01")!.PivotY);
+        Assert.Contains("\"+ 加号\"", a.Index.ToJson());
     }
 
     [Fact]
