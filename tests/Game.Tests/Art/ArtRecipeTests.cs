@@ -75,6 +75,7 @@ public class ArtRecipeTests
     [InlineData("""{ "name": "x", "file": "a.png", "size": [8, 8], "layers": [{ "use": "nothing" }] }""", "unknown part \"nothing\"")]
     [InlineData("""{ "name": "x", "file": "a.png", "size": [8, 8], "layers": [{ "path": "M 0 0 L 4", "fill": "gold" }] }""", "'x'.layers[0].path")]
     [InlineData("""{ "name": "x", "file": "a.png", "size": [8, 8], "layers": [{ "circle": [4, 4], "fill": "gold" }] }""", "expected 3 numbers, got 2")]
+    [InlineData("""{ "name": "x", "file": "a.png", "size": [8, 8], "layers": [{ "circle": [4, 4, 3] }] }""", "nothing to paint")]
     [InlineData("""{ "name": "x", "file": "../a.png", "size": [8, 8], "layers": [] }""", "inside the asset root")]
     public void A_broken_recipe_is_refused_with_its_place_and_reason(string sprite, string expected)
     {
