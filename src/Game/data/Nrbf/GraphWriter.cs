@@ -48,7 +48,7 @@ internal sealed class GraphWriter
         }
 
         sink.Record(RecordKind.MessageEnd);
-        return sink.ToArray();
+        return sink.Finish();
     }
 
     public MemberWriter Rent()
