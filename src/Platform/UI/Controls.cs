@@ -55,6 +55,9 @@ public abstract class Selectable : Component, IPressTarget, IReleaseTarget
         _pressed = false;
     }
 
+    /// <summary>Shows control-specific state (a toggle's checkmark); runs with the transition every layout pass.</summary>
+    private protected virtual void ShowState() { }
+
     public virtual void OnPress(PointerEvent e)
     {
         if (IsInteractable) _pressed = true;
@@ -65,6 +68,7 @@ public abstract class Selectable : Component, IPressTarget, IReleaseTarget
     /// <summary>Shows the current state on the target graphic; the layout pass calls it every frame.</summary>
     internal void UpdateVisual()
     {
+        ShowState();
         var target = TargetGraphic;
         if (target is null || target.IsDestroyed) return;
         var state = !IsInteractable ? State.Disabled : _pressed ? State.Pressed : State.Normal;
@@ -161,6 +165,8 @@ public sealed class Toggle : Selectable, IClickTarget
         ShowCheckmark();
         if (notify && _isOn == value) Changed.Invoke(_isOn);
     }
+
+    private protected override void ShowState() => ShowCheckmark();
 
     private void ShowCheckmark()
     {

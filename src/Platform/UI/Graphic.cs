@@ -52,6 +52,9 @@ public abstract class Graphic : Component
 
     internal virtual void OnRectChanged() => _meshDirty = true;
 
+    /// <summary>True when the mesh is out of date for a reason the graphic checks itself (a text whose shaper changed).</summary>
+    internal virtual bool IsStale => false;
+
     protected internal override void OnCreate() => Object.UsePlacement<RectPlacement>();
 
     protected internal override void OnEnabled()
@@ -98,7 +101,7 @@ public abstract class Graphic : Component
         get
         {
             _mesh ??= new MeshBuilder();
-            if (_meshDirty)
+            if (_meshDirty || IsStale)
             {
                 _mesh.Clear();
                 BuildMesh(_mesh);

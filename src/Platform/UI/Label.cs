@@ -19,6 +19,8 @@ public sealed class Label : Graphic
     [NotCopied] private ShapedText? _shaped;
     [NotCopied] private bool _shapeDirty = true;
     [NotCopied] private Vector2 _shapedSize;
+    [NotCopied] private int _shaperVersion = -1;
+    [NotCopied] private UiSystem? _ui;
     [NotCopied] private string? _plain;
 
     public string Text
@@ -56,17 +58,21 @@ public sealed class Label : Graphic
         {
             _shaped ??= new ShapedText();
             var size = LocalRect.Size;
-            if (_shapeDirty || size != _shapedSize)
+            var ui = _ui ??= UiSystem.Of(Engine);
+            if (_shapeDirty || size != _shapedSize || _shaperVersion != ui.TextVersion)
             {
                 _shapeDirty = false;
                 _shapedSize = size;
+                _shaperVersion = ui.TextVersion;
                 var request = new TextRequest(_text, _fontSize, size, _alignment, _wrap, _lineSpacing, _richText, _font);
-                UiSystem.Of(Engine).TextShaper.Shape(request, _shaped);
+                ui.TextShaper.Shape(request, _shaped);
                 MarkDirty();
             }
             return _shaped;
         }
     }
+
+    internal override bool IsStale => _shaperVersion != (_ui ??= UiSystem.Of(Engine)).TextVersion;
 
     private void Reshape()
     {
