@@ -183,6 +183,52 @@ public sealed class DrawTests
     }
 
     [Fact]
+    public void Images_keep_their_aspect_raw_images_show_their_part_and_buttons_swap_sprites()
+    {
+        using var ui = new UiScene();
+        var wide = new Sprite(new Texture(40, 20, null, "wide"), "wide");
+        var rp = ui.Node("Pic", size: new(100, 100), pivot: new(0.5f, 0));
+        var image = UiScene.ImageOn(rp);
+        image.Sprite = wide;
+        image.PreserveAspect = true;
+        ui.Step();
+        // 2:1 inside a square, kept at the pivot's edge (the bottom): 100 x 50 at the bottom of the box.
+        Assert.Equal(5000, Area(ui.Drawn), 1);
+        Assert.True(ui.Drawn.Vertices.ToArray().All(v => v.Position.Y >= 1120 - 0.01f && v.Position.Y <= 1170.01f));
+
+        var target = new RenderTexture(256, 128, "stage");
+        rp.Object.Destroy();
+        var raw = ui.Node("Stage", size: new(200, 100)).Object.AddComponent<RawImage>();
+        raw.Texture = target;
+        raw.UVRect = new UiRect(0.5f, 0, 0.5f, 0.25f);
+        ui.Step();
+        Assert.Same(target, ui.Drawn.Commands[0].Texture);
+        Assert.Equal("stage", ui.Driver.Notes[0].Sprite);
+        var uvs = ui.Drawn.Vertices.ToArray().Select(v => v.UV).ToList();
+        Assert.Equal([new(0.5f, 1), new(0.5f, 0.75f), new(1, 0.75f), new(1, 1)], uvs);
+
+        var normal = new Sprite(Texture.White, "normal");
+        var pressed = new Sprite(Texture.White, "pressed");
+        var off = new Sprite(Texture.White, "off");
+        var btnRp = ui.Node("Buy", position: new(0, 500), size: new(200, 100));
+        var button = UiScene.ButtonOn(btnRp);
+        ((Image)button.TargetGraphic!).Sprite = normal;
+        button.Transition = Transition.SpriteSwap;
+        button.PressedSprite = pressed;
+        button.DisabledSprite = off;
+        ui.Step();
+        ui.Host.Input.Press(ui.Driver.Center("Canvas/Buy"));
+        ui.Step(2);
+        Assert.Equal("pressed", ui.Driver.Notes.Single(n => n.Source == btnRp.Object).Sprite);
+        ui.Host.Input.Release();
+        ui.Step(2);
+        Assert.Equal("normal", ui.Driver.Notes.Single(n => n.Source == btnRp.Object).Sprite);
+        button.Interactable = false;
+        ui.Step();
+        Assert.Equal("off", ui.Driver.Notes.Single(n => n.Source == btnRp.Object).Sprite);
+    }
+
+    [Fact]
     public void Groups_multiply_their_alpha_into_everything_below()
     {
         using var ui = new UiScene();
