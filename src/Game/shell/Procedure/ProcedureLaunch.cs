@@ -1,0 +1,24 @@
+using OrvFramework.Fsm;
+using OrvFramework.Procedure;
+
+namespace OrvGame.Procedure;
+
+/// <summary>The entrance: passes straight on.</summary>
+public sealed class ProcedureLaunch : ProcedureBase
+{
+    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+        ChangeGameState<ProcedureInitSdk>();
+    }
+}
+
+/// <summary>Passes straight on; the ad manager starts the ad platform itself.</summary>
+public sealed class ProcedureInitSdk : ProcedureBase
+{
+    protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+        ChangeGameState<ProcedurePerload>();
+    }
+}
