@@ -111,46 +111,85 @@ public sealed class GameDecryptionServices : IBundleDecoder
     int IBundleDecoder.ReadBufferSize(BundleFileInfo file) => ManagedReadBufferSize;
 }
 
-/// <summary>A file stream that unscrambles what it reads: each byte delivered is XOR-ed with the key.</summary>
-public sealed class BundleStream : FileStream
+/// <summary>
+/// A read-only file stream that unscrambles what it reads: each byte delivered is XOR-ed with the key. It wraps the
+/// file's stream rather than deriving from it, so every read path passes the key exactly once.
+/// </summary>
+public sealed class BundleStream : Stream
 {
+    private readonly FileStream _file;
+
     public BundleStream(string path, FileMode mode, FileAccess access, FileShare share, byte key)
-        : base(path, mode, access, share)
     {
+        _file = new FileStream(path, mode, access, share);
         KEY = key;
     }
 
     public byte KEY { get; }
 
+    public override bool CanRead => _file.CanRead;
+
+    public override bool CanSeek => _file.CanSeek;
+
+    public override bool CanWrite => false;
+
+    public override long Length => _file.Length;
+
+    public override long Position
+    {
+        get => _file.Position;
+        set => _file.Position = value;
+    }
+
     public override int Read(byte[] buffer, int offset, int count)
     {
-        int read = base.Read(buffer, offset, count);
+        int read = _file.Read(buffer, offset, count);
         BundleFile.Scramble(buffer, offset, read, KEY);
         return read;
     }
 
     public override int Read(Span<byte> buffer)
     {
-        int read = base.Read(buffer);
+        int read = _file.Read(buffer);
         Unscramble(buffer[..read]);
         return read;
     }
 
     public override int ReadByte()
     {
-        int value = base.ReadByte();
+        int value = _file.ReadByte();
         return value < 0 ? value : value ^ KEY;
     }
 
     public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
     {
-        int read = await base.ReadAsync(buffer, cancellationToken).ConfigureAwait(false);
+        int read = await _file.ReadAsync(buffer, cancellationToken).ConfigureAwait(false);
         Unscramble(buffer.Span[..read]);
         return read;
     }
 
     public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
         ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
+
+    public override long Seek(long offset, SeekOrigin origin) => _file.Seek(offset, origin);
+
+    public override void Flush()
+    {
+    }
+
+    public override void SetLength(long value) => throw new NotSupportedException("A bundle stream is read-only.");
+
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException("A bundle stream is read-only.");
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _file.Dispose();
+        }
+
+        base.Dispose(disposing);
+    }
 
     private void Unscramble(Span<byte> bytes)
     {
