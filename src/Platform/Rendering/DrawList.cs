@@ -151,6 +151,9 @@ public interface IRenderer
     Vector2 ScreenSize { get; }
 
     void Render(DrawList list);
+
+    /// <summary>Draws a list into a render texture (cleared first) for later frames to sample; headless renderers skip it.</summary>
+    void RenderInto(RenderTexture target, DrawList list, Color32 clear) { }
 }
 
 /// <summary>A renderer that keeps the last frame's list, for tests and headless runs.</summary>

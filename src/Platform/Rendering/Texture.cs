@@ -29,7 +29,31 @@ public class Texture
     /// <summary>The backend's own object for this texture (a GPU handle); the backend sets and reads it.</summary>
     public object? BackendHandle { get; set; }
 
-    public void MarkChanged() => Version++;
+    private System.Drawing.Rectangle? _changed;
+
+    /// <summary>The whole picture changed.</summary>
+    public void MarkChanged()
+    {
+        _changed = new System.Drawing.Rectangle(0, 0, Width, Height);
+        Version++;
+    }
+
+    /// <summary>Only this area changed (e.g. a glyph added to an atlas page), so the backend can upload less.</summary>
+    public void MarkChanged(int x, int y, int width, int height)
+    {
+        var area = System.Drawing.Rectangle.Intersect(new System.Drawing.Rectangle(x, y, width, height), new System.Drawing.Rectangle(0, 0, Width, Height));
+        if (area.Width <= 0 || area.Height <= 0) return;
+        _changed = _changed is { } before ? System.Drawing.Rectangle.Union(before, area) : area;
+        Version++;
+    }
+
+    /// <summary>The area changed since the backend last asked, then forgets it; null when nothing was marked.</summary>
+    public System.Drawing.Rectangle? TakeChangedArea()
+    {
+        var area = _changed;
+        _changed = null;
+        return area;
+    }
 
     /// <summary>The alpha of the pixel at (x, y), top-left origin; 1 when the pixels are not on the CPU.</summary>
     public float AlphaAt(int x, int y)

@@ -1,0 +1,135 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Platform.Raylib;
+
+/// <summary>What the renderer keeps in <see cref="Texture.BackendHandle"/>: the GPU copy and what it was made from.</summary>
+internal sealed class GpuTexture
+{
+    public required object Owner;
+    public uint Id;
+    public int Width;
+    public int Height;
+    /// <summary>The <see cref="Texture.Version"/> last uploaded.</summary>
+    public int Version = -1;
+    public bool? Smooth;
+    /// <summary>Set for render targets: drawn upside down by GL, so sampling flips V.</summary>
+    public RenderTexture2D? Target;
+    /// <summary>False for the shared fallback (default white), which is never unloaded.</summary>
+    public bool Owned = true;
+
+    public Texture2D AsTexture2D => new() { Id = Id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+}
+
+/// <summary>
+/// Uploads textures on first use and again when their pixels change (only the changed rows when marked so),
+/// keeps filtering in step with <see cref="Texture.Smooth"/>, and frees GPU copies of textures that were collected.
+/// </summary>
+internal sealed class GpuTextureCache(object owner) : IDisposable
+{
+    private readonly List<(WeakReference<Texture> Source, GpuTexture Gpu)> _live = [];
+    private int _framesSinceSweep;
+
+    public int Count => _live.Count;
+
+    public GpuTexture Prepare(Texture texture)
+    {
+        if (texture.BackendHandle is not GpuTexture gpu || !ReferenceEquals(gpu.Owner, owner))
+        {
+            gpu = Create(texture);
+            texture.BackendHandle = gpu;
+            if (gpu.Owned) _live.Add((new WeakReference<Texture>(texture), gpu));
+        }
+        if (gpu.Owned && gpu.Target is null && gpu.Version != texture.Version) Upload(texture, gpu);
+        if (gpu.Owned && gpu.Smooth != texture.Smooth)
+        {
+            RL.SetTextureFilter(gpu.AsTexture2D, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            gpu.Smooth = texture.Smooth;
+        }
+        return gpu;
+    }
+
+    private GpuTexture Create(Texture texture)
+    {
+        if (texture is RenderTexture)
+        {
+            var target = RL.LoadRenderTexture(texture.Width, texture.Height);
+            if (target.Id == 0 || target.Texture.Id == 0)
+            {
+                Log.Once(LogLevel.Error, "rt:" + texture.Name, $"Could not create the render texture {texture}; drawing it as white.");
+                return Fallback();
+            }
+            var made = new GpuTexture { Owner = owner, Id = target.Texture.Id, Width = texture.Width, Height = texture.Height, Target = target };
+            RL.SetTextureWrap(made.AsTexture2D, TextureWrap.Clamp);
+            return made;
+        }
+        if (texture.Pixels is null)
+        {
+            Log.Once(LogLevel.Warning, "nopixels:" + texture.Name, $"{texture} has no pixels to upload; drawing it as white.");
+            return Fallback();
+        }
+        uint id;
+        unsafe
+        {
+            fixed (byte* p = texture.Pixels) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        if (id == 0)
+        {
+            Log.Once(LogLevel.Error, "upload:" + texture.Name, $"Could not upload {texture} (too large for the GPU?); drawing it as white.");
+            return Fallback();
+        }
+        texture.TakeChangedArea();
+        var gpu = new GpuTexture { Owner = owner, Id = id, Width = texture.Width, Height = texture.Height, Version = texture.Version };
+        RL.SetTextureWrap(gpu.AsTexture2D, TextureWrap.Clamp);
+        return gpu;
+    }
+
+    private GpuTexture Fallback() =>
+        new() { Owner = owner, Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Owned = false };
+
+    private static void Upload(Texture texture, GpuTexture gpu)
+    {
+        var pixels = texture.Pixels;
+        gpu.Version = texture.Version;
+        var area = texture.TakeChangedArea() ?? new System.Drawing.Rectangle(0, 0, texture.Width, texture.Height);
+        if (pixels is null || area.Height <= 0) return;
+        // Whole rows of the changed band are contiguous in the pixel array, so they go up without a copy.
+        int top = area.Top, rows = area.Height;
+        unsafe
+        {
+            fixed (byte* p = pixels)
+                Rlgl.UpdateTexture(gpu.Id, 0, top, texture.Width, rows, PixelFormat.UncompressedR8G8B8A8, p + (long)top * texture.Width * 4);
+        }
+    }
+
+    /// <summary>Every few seconds, frees the GPU copies of textures nobody holds any more.</summary>
+    public void SweepNow(bool force = false)
+    {
+        if (!force && ++_framesSinceSweep < 300) return;
+        _framesSinceSweep = 0;
+        for (int i = _live.Count - 1; i >= 0; i--)
+        {
+            if (_live[i].Source.TryGetTarget(out _)) continue;
+            Unload(_live[i].Gpu);
+            _live.RemoveAt(i);
+        }
+    }
+
+    private static void Unload(GpuTexture gpu)
+    {
+        if (!gpu.Owned) return;
+        if (gpu.Target is { } target) RL.UnloadRenderTexture(target);
+        else Rlgl.UnloadTexture(gpu.Id);
+        gpu.Owned = false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (source, gpu) in _live)
+        {
+            Unload(gpu);
+            if (source.TryGetTarget(out var t) && ReferenceEquals(t.BackendHandle, gpu)) t.BackendHandle = null;
+        }
+        _live.Clear();
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Raylib_cs;
+using PixelRect = System.Drawing.Rectangle;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// Puts the engine's draw list on the window with rlgl: triangles batched per texture, alpha blending, nested clips,
+/// and a fixed-aspect viewport centred in the window with bars around it. Needs an open window; main thread only.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly GpuTextureCache _textures;
+    private PixelRect[] _clips = new PixelRect[16];
+    private RenderTexture? _target;
+    private bool _premultiplied;
+
+    /// <param name="aspectWidth">Width of the game's fixed aspect (portrait 1080 : 2340 by default).</param>
+    public RaylibRenderer(float aspectWidth = 1080, float aspectHeight = 2340)
+    {
+        if (!(aspectWidth > 0 && aspectHeight > 0)) throw new ArgumentOutOfRangeException(nameof(aspectWidth), "The aspect needs positive sides.");
+        Aspect = new Vector2(aspectWidth, aspectHeight);
+        _textures = new GpuTextureCache(this);
+    }
+
+    public Vector2 Aspect { get; }
+    /// <summary>The bars around the viewport.</summary>
+    public Color32 BarColor { get; set; } = new(14, 14, 18);
+    /// <summary>The viewport's colour before the frame draws on it.</summary>
+    public Color32 BackgroundColor { get; set; } = new(0, 0, 0);
+
+    /// <summary>The window's drawing area in screen pixels (at least 1 × 1, also while minimised).</summary>
+    public static System.Drawing.Size WindowSize => new(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
+
+    /// <summary>Where the game's area sits in the window, in window pixels.</summary>
+    public PixelRect Viewport
+    {
+        get
+        {
+            var size = WindowSize;
+            return Letterbox.Fit(size.Width, size.Height, Aspect.X, Aspect.Y);
+        }
+    }
+
+    public Vector2 ScreenSize
+    {
+        get
+        {
+            var v = Viewport;
+            return new Vector2(v.Width, v.Height);
+        }
+    }
+
+    /// <summary>GPU textures currently held (for diagnostics).</summary>
+    public int TextureCount => _textures.Count;
+
+    public void Render(DrawList list)
+    {
+        if (_target is not null)
+        {
+            Log.Error($"A frame was drawn while {_target} was still the target; ending it first.");
+            EndTarget();
+        }
+        _textures.SweepNow();
+        var viewport = Viewport;
+        RL.ClearBackground(ToRl(BarColor));
+        RL.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, ToRl(BackgroundColor));
+        Draw(list, viewport);
+    }
+
+    public void RenderInto(RenderTexture target, DrawList list, Color32 clear)
+    {
+        if (!BeginTarget(target, clear)) return;
+        try { Draw(list, new PixelRect(0, 0, target.Width, target.Height)); }
+        finally { EndTarget(); }
+    }
+
+    /// <summary>
+    /// Makes a render texture the target of raylib drawing (this renderer's lists or raylib's own calls) until
+    /// <see cref="EndTarget"/>. Returns false when the target could not be made (logged). Targets do not nest.
+    /// </summary>
+    public bool BeginTarget(RenderTexture target, Color32? clear = null)
+    {
+        if (_target is not null) throw new InvalidOperationException($"Already drawing into {_target}; end it before starting another target.");
+        var gpu = _textures.Prepare(target);
+        if (gpu.Target is not { } rt) return false;
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(rt);
+        if (clear is { } c) RL.ClearBackground(ToRl(c));
+        _target = target;
+        return true;
+    }
+
+    public void EndTarget()
+    {
+        if (_target is null) return;
+        _target = null;
+        RL.EndTextureMode();
+    }
+
+    /// <summary>Draws the list with (0,0) of its coordinates at the area's top-left, clipped to the area.</summary>
+    private void Draw(DrawList list, PixelRect area)
+    {
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        var commands = list.Commands;
+        float ox = area.X, oy = area.Y;
+        int depth = 0;
+        var clip = area;
+        Rlgl.DrawRenderBatchActive();
+        // 2D lists come in either winding (mirrored sprites too), so nothing is culled.
+        Rlgl.DisableBackfaceCulling();
+        SetBlend(premultiplied: false, force: true);
+        Scissor(clip);
+        for (int c = 0; c < commands.Length; c++)
+        {
+            ref readonly var command = ref commands[c];
+            switch (command.Kind)
+            {
+                case DrawCommandKind.PushClip:
+                    if (depth == _clips.Length) Array.Resize(ref _clips, depth * 2);
+                    _clips[depth++] = clip;
+                    clip = PixelRect.Intersect(clip, ToPixels(command.Clip, ox, oy));
+                    Scissor(clip);
+                    break;
+                case DrawCommandKind.PopClip:
+                    if (depth == 0) break; // unbalanced pop: keep the outermost clip
+                    clip = _clips[--depth];
+                    Scissor(clip);
+                    break;
+                case DrawCommandKind.Triangles:
+                    DrawTriangles(command, vertices, indices, ox, oy);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.EndScissorMode();
+        // Leave raylib's own defaults for any raylib drawing that follows.
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        _premultiplied = false;
+    }
+
+    private void DrawTriangles(in DrawCommand command, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, float ox, float oy)
+    {
+        var gpu = _textures.Prepare(command.Texture ?? Texture.White);
+        if (ReferenceEquals(command.Texture, _target)) return; // a target cannot be sampled while drawn into
+        bool target = gpu.Target is not null;
+        // A render target holds colours already multiplied by alpha, so it blends as such.
+        SetBlend(premultiplied: target, force: false);
+        int start = Math.Max(0, command.IndexStart);
+        int end = Math.Min(indices.Length, start + command.IndexCount);
+        end -= (end - start) % 3;
+        uint count = (uint)vertices.Length;
+        // rlgl keeps a texture per draw call reliably only in quads mode (as raylib's own shapes do): a pair of
+        // triangles (a b c)(a c d) goes as the quad a b c d, a lone triangle as a quad with its last corner twice.
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = start; i < end; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if ((uint)a >= count || (uint)b >= count || (uint)c >= count) continue;
+            int d = c;
+            if (i + 5 < end && indices[i + 3] == a && indices[i + 4] == c && (uint)indices[i + 5] < count)
+            {
+                d = indices[i + 5];
+                i += 3;
+            }
+            Emit(vertices[a], ox, oy, target);
+            Emit(vertices[b], ox, oy, target);
+            Emit(vertices[c], ox, oy, target);
+            Emit(vertices[d], ox, oy, target);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Emit(in DrawVertex v, float ox, float oy, bool target)
+    {
+        var c = v.Color;
+        if (target)
+        {
+            Rlgl.Color4ub((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
+            Rlgl.TexCoord2f(v.UV.X, 1f - v.UV.Y);
+        }
+        else
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+        }
+        Rlgl.Vertex2f(v.Position.X + ox, v.Position.Y + oy);
+    }
+
+    private void SetBlend(bool premultiplied, bool force)
+    {
+        if (!force && premultiplied == _premultiplied) return;
+        _premultiplied = premultiplied;
+        if (premultiplied)
+        {
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+            return;
+        }
+        // Straight alpha for colour; alpha itself accumulates as "over", so render targets keep a correct coverage.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private static void Scissor(PixelRect r) => RL.BeginScissorMode(r.X, r.Y, Math.Max(0, r.Width), Math.Max(0, r.Height));
+
+    /// <summary>A clip in list coordinates to whole window pixels, covering every partly covered pixel.</summary>
+    internal static PixelRect ToPixels(System.Drawing.RectangleF r, float ox, float oy)
+    {
+        if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Width) || !float.IsFinite(r.Height) || r.Width <= 0 || r.Height <= 0)
+            return PixelRect.Empty;
+        double left = Math.Floor(r.Left + ox), top = Math.Floor(r.Top + oy);
+        double right = Math.Ceiling(r.Right + ox), bottom = Math.Ceiling(r.Bottom + oy);
+        const double Limit = 1 << 24;
+        left = Math.Clamp(left, -Limit, Limit);
+        top = Math.Clamp(top, -Limit, Limit);
+        right = Math.Clamp(right, -Limit, Limit);
+        bottom = Math.Clamp(bottom, -Limit, Limit);
+        return PixelRect.FromLTRB((int)left, (int)top, (int)right, (int)bottom);
+    }
+
+    internal static RlColor ToRl(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>Saves what has been drawn this frame (call before the frame is shown) as a PNG; false on failure.</summary>
+    public static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = RL.LoadImageFromScreen();
+        try { return RL.ExportImage(image, path); }
+        finally { RL.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        EndTarget();
+        _textures.Dispose();
+    }
+}
