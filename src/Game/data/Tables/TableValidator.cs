@@ -1,0 +1,541 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace OrvFramework.Runtime;
+
+/// <summary>
+/// Checks the rules the features rely on in the game tables: unique keys, required rows and counts, references between
+/// tables, ascending thresholds and readable texts. Each broken rule gives one message naming the table and row.
+/// </summary>
+public static class TableValidator
+{
+    /// <summary>The buildings the real-estate manager keeps a state for.</summary>
+    public const int BuildingCount = 15;
+
+    /// <summary>The land plots of the land map.</summary>
+    public const int PlotCount = 5;
+
+    /// <summary>Rows the tower window shows at once.</summary>
+    public const int TowerColumn = 7;
+
+    /// <summary>Rows the ranking list keeps (the player beyond it is "100+").</summary>
+    public const int MaxRankingRows = 100;
+
+    /// <summary>The beauties the intimacy tasks look for by name.</summary>
+    public static readonly string[] TaskBeauties = ["莉莉", "曼曼", "梦琪", "嫣然", "璐璐", "芳芳", "白桃", "妙雪"];
+
+    /// <summary>The scratch-ticket kinds, by the names the rows use.</summary>
+    public static readonly string[] TicketKinds =
+    [
+        "ChineseDragon", "Aglod", "VeryBullish", "GoodLucky", "ChangeEvery", "GodOfWealth",
+        "SurpriseChineseDragon", "SurpriseAglod", "SurpriseVeryBullish", "SurpriseGoodLucky", "SurpriseChangeEvery", "SurpriseGodOfWealth",
+    ];
+
+    private static readonly string[] Placeholders = ["测试", "xxx", "todo", "fixme", "tbd", "lorem", "placeholder", "占位"];
+
+    public static List<string> Validate(ConfigurationData data)
+    {
+        var errors = new List<string>();
+        var check = new Checker(errors);
+        CheckTablesPresent(data, check);
+        if (errors.Count > 0)
+        {
+            return errors;
+        }
+
+        CheckTexts(data, check);
+        CheckRanking(data, check);
+        CheckTower(data, check);
+        CheckRealEstate(data, check);
+        CheckHome(data, check);
+        CheckFeasts(data, check);
+        CheckBoxes(data, check);
+        CheckAntiques(data, check);
+        CheckParcels(data, check);
+        CheckChat(data, check);
+        CheckEncounters(data, check);
+        CheckLottery(data, check);
+        return errors;
+    }
+
+    private sealed class Checker(List<string> errors)
+    {
+        public void That(bool condition, string message)
+        {
+            if (!condition)
+            {
+                errors.Add(message);
+            }
+        }
+
+        public void Unique<T, TKey>(string table, IEnumerable<T> rows, Func<T, TKey> key)
+        {
+            foreach (var group in rows.GroupBy(key).Where(g => g.Count() > 1))
+            {
+                errors.Add($"{table}: key {group.Key} is used by {group.Count()} rows.");
+            }
+        }
+
+        public void Text(string table, object row, string field, string? text)
+        {
+            That(!string.IsNullOrWhiteSpace(text), $"{table} {Describe(row)}: {field} is empty.");
+        }
+
+        public static string Describe(object row)
+        {
+            var key = row.GetType().GetFields().First();
+            return $"{key.Name} {key.GetValue(row)}";
+        }
+    }
+
+    private static void CheckTablesPresent(ConfigurationData data, Checker check)
+    {
+        foreach (var table in ConfigurationTables.Tables)
+        {
+            check.That(table.GetValue(data) != null, $"{table.Name}: the table is missing.");
+        }
+    }
+
+    /// <summary>No text a player could see may be a placeholder.</summary>
+    private static void CheckTexts(ConfigurationData data, Checker check)
+    {
+        foreach (var table in ConfigurationTables.Tables)
+        {
+            foreach (object row in (System.Collections.IEnumerable)table.GetValue(data)!)
+            {
+                foreach (var field in row.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+                {
+                    var texts = field.GetValue(row) switch
+                    {
+                        string s => [s],
+                        List<string> list => list,
+                        List<ChatTiggerInfo> infos => infos.Select(i => i.value),
+                        List<TaskEvent> events => events.Select(e => e.endValue),
+                        _ => Enumerable.Empty<string>(),
+                    };
+                    foreach (string? text in texts)
+                    {
+                        string? found = text == null ? null : Placeholders.FirstOrDefault(p => text.Contains(p, StringComparison.OrdinalIgnoreCase));
+                        check.That(found == null, $"{table.Name} {Checker.Describe(row)}: {field.Name} holds the placeholder \"{found}\".");
+                    }
+                }
+            }
+        }
+    }
+
+    private static void CheckRanking(ConfigurationData data, Checker check)
+    {
+        var rows = data.rankingListDatas;
+        check.That(rows.Count > 0 && rows.Count <= MaxRankingRows, $"rankingListDatas: {rows.Count} rows, expected 1 to {MaxRankingRows}.");
+        check.Unique("rankingListDatas", rows, r => r.GuiID);
+        check.Unique("rankingListDatas", rows, r => r.title);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            check.Text("rankingListDatas", rows[i], "title", rows[i].title);
+            check.That(i == 0 || rows[i].requireProperty > rows[i - 1].requireProperty,
+                $"rankingListDatas GuiID {rows[i].GuiID}: requireProperty {rows[i].requireProperty} does not rise above the row before.");
+        }
+    }
+
+    private static void CheckTower(ConfigurationData data, Checker check)
+    {
+        var floors = data.emperorBuildDatas;
+        var tenants = data.emperorBuildLeasePersonDatas;
+        check.That(floors.Count >= TowerColumn, $"emperorBuildDatas: {floors.Count} floors, the tower window needs at least {TowerColumn}.");
+        check.Unique("emperorBuildLeasePersonDatas", tenants, t => t.GuiID);
+        foreach (var tenant in tenants)
+        {
+            check.Text("emperorBuildLeasePersonDatas", tenant, "companyName", tenant.companyName);
+            check.Text("emperorBuildLeasePersonDatas", tenant, "roleFacade", tenant.roleFacade);
+        }
+
+        for (int i = 0; i < floors.Count; i++)
+        {
+            var floor = floors[i];
+            string where = $"emperorBuildDatas GuiID {floor.GuiID}";
+            check.That(floor.GuiID == i + 1, $"{where}: row {i} must be floor {i + 1}.");
+            check.Text("emperorBuildDatas", floor, "title", floor.title);
+            check.Text("emperorBuildDatas", floor, "orgComepanyName", floor.orgComepanyName);
+            check.That(floor.sell > 0 && floor.fixedProperty > 0 && floor.buyRequire >= 0, $"{where}: sell and fixedProperty must be positive.");
+            check.That(i == 0 || (floor.sell >= floors[i - 1].sell && floor.buyRequire >= floors[i - 1].buyRequire),
+                $"{where}: price and requirement must not fall below the floor beneath.");
+            var holders = Numbers(floor.holders);
+            var prices = Numbers(floor.prices);
+            check.That(holders != null && prices != null, $"{where}: holders and prices must be numbers separated by ';'.");
+            if (holders == null || prices == null)
+            {
+                continue;
+            }
+
+            check.That(holders.Count > 0 && holders.Count == prices.Count, $"{where}: {holders.Count} holders for {prices.Count} prices.");
+            check.That(prices.All(p => p > 0), $"{where}: every rent must be positive.");
+            foreach (double holder in holders)
+            {
+                check.That(tenants.Any(t => t.GuiID == holder), $"{where}: tenant {holder} is not in emperorBuildLeasePersonDatas.");
+            }
+        }
+    }
+
+    private static void CheckRealEstate(ConfigurationData data, Checker check)
+    {
+        var plots = data.landSalesDatas;
+        check.Unique("landSalesDatas", plots, p => p.ID);
+        for (uint id = 0; id < PlotCount; id++)
+        {
+            check.That(plots.Any(p => p.ID == id), $"landSalesDatas: plot {id} has no row.");
+        }
+
+        foreach (var plot in plots)
+        {
+            check.Text("landSalesDatas", plot, "Name", plot.Name);
+            check.That(plot.PurchasePrice > 0 && plot.Property > 0 && plot.TimeLimit > 0,
+                $"landSalesDatas ID {plot.ID}: PurchasePrice, Property and TimeLimit must be positive.");
+        }
+
+        var builds = data.realEstateBuildDatas;
+        check.Unique("realEstateBuildDatas", builds, b => b.Guid);
+        check.Unique("realEstateBuildDatas", builds, b => (b.ID, b.Level));
+        for (uint id = 0; id < BuildingCount; id++)
+        {
+            var levels = builds.Where(b => b.ID == id).OrderBy(b => b.Level).ToList();
+            string where = $"realEstateBuildDatas building {id}";
+            check.That(levels.Count >= 2, $"{where}: needs a level-1 row and a final row.");
+            if (levels.Count == 0)
+            {
+                continue;
+            }
+
+            check.That(levels.Select(b => b.Level).SequenceEqual(Enumerable.Range(1, levels.Count).Select(l => (uint)l)),
+                $"{where}: levels must run 1, 2, 3 … without gaps.");
+            check.That(levels.All(b => b.AreaID == levels[0].AreaID), $"{where}: every level must stand on the same plot.");
+            check.That(plots.Any(p => p.ID == levels[0].AreaID), $"{where}: plot {levels[0].AreaID} is not in landSalesDatas.");
+            check.That(levels[^1].Money <= 0, $"{where}: the last row must have Money 0 to mark the final form.");
+            for (int i = 0; i < levels.Count - 1; i++)
+            {
+                var row = levels[i];
+                check.That(row.Money > 0, $"{where} level {row.Level}: Money must be positive below the final row.");
+                check.That(row.BuildingTime >= 0 && row.ProducTime > 0 && row.ProducMoney > 0,
+                    $"{where} level {row.Level}: BuildingTime must not be negative; ProducTime and ProducMoney must be positive.");
+                check.Text("realEstateBuildDatas", row, "Name", row.Name);
+                check.Text("realEstateBuildDatas", row, "SpriteAspect", row.SpriteAspect);
+            }
+
+            check.That(levels[0].Property > 0, $"{where}: the level-1 row must give fixed assets.");
+        }
+
+        check.That(builds.All(b => b.ID < BuildingCount), $"realEstateBuildDatas: building ids run 0 to {BuildingCount - 1}.");
+
+        var market = data.realEstateFluctuateDatas;
+        check.That(market.Count > 0, "realEstateFluctuateDatas: the market needs at least the row with ID 1.");
+        for (int i = 0; i < market.Count; i++)
+        {
+            check.That(market[i].ID == i + 1, $"realEstateFluctuateDatas row {i}: IDs must run 1, 2, 3 … in table order.");
+            check.That(market[i].Value > 0, $"realEstateFluctuateDatas ID {market[i].ID}: Value must be positive.");
+            check.Text("realEstateFluctuateDatas", market[i], "Des", market[i].Des);
+        }
+
+        check.That(market.Any(m => m.ADWeight > 0), "realEstateFluctuateDatas: some row needs a positive ADWeight.");
+    }
+
+    private static void CheckHome(ConfigurationData data, Checker check)
+    {
+        var goods = data.homeGoodsDatas;
+        check.Unique("homeGoodsDatas", goods, g => g.ID);
+        foreach (var good in goods)
+        {
+            string where = $"homeGoodsDatas ID {good.ID}";
+            check.That(good.ID != 0, $"{where}: 0 marks an empty slot and cannot be a good.");
+            check.That(good.BuildType != GoodsBuildType.Max && Enum.IsDefined(good.BuildType), $"{where}: BuildType {good.BuildType} is not a slot.");
+            check.That(good.Level >= 1 && good.Price > 0 && good.Fixedassets >= 0 && good.TimeLimit > 0,
+                $"{where}: Level from 1, a positive Price and TimeLimit are required.");
+            check.Text("homeGoodsDatas", good, "Name", good.Name);
+        }
+
+        var events = data.homeEventDatas;
+        check.That(events.Count > 0, "homeEventDatas: the row with ID 1 is required.");
+        for (int i = 0; i < events.Count; i++)
+        {
+            check.That(events[i].ID == i + 1, $"homeEventDatas row {i}: IDs must run 1, 2, 3 … in table order.");
+            check.That(events[i].Value >= 0 && events[i].Value != 1, $"homeEventDatas ID {events[i].ID}: a Value of exactly 1 makes every price 0.");
+            check.Text("homeEventDatas", events[i], "Des", events[i].Des);
+        }
+
+        var gifts = data.intimacyItamDatas;
+        for (int i = 0; i < gifts.Count; i++)
+        {
+            check.That(gifts[i].ID == i, $"intimacyItamDatas row {i}: the ID is the gift tab and must be {i}.");
+            check.That(gifts[i].Intimacy > 0 && gifts[i].Price > 0, $"intimacyItamDatas ID {gifts[i].ID}: Intimacy and Price must be positive.");
+            check.That(gifts[i].Remarks != null && gifts[i].Remarks.All(r => !string.IsNullOrWhiteSpace(r)), $"intimacyItamDatas ID {gifts[i].ID}: empty remark.");
+        }
+
+        var women = data.beautifulWomanDatas;
+        check.Unique("beautifulWomanDatas", women, w => w.BeautyPath);
+        foreach (string name in TaskBeauties)
+        {
+            check.That(women.Any(w => w.Name == name), $"beautifulWomanDatas: the intimacy task needs a beauty named {name}.");
+        }
+
+        foreach (var woman in women)
+        {
+            check.Text("beautifulWomanDatas", woman, "BeautyPath", woman.BeautyPath);
+            check.That(woman.StartIntimacy >= 0 && woman.StartIntimacy <= 100, $"beautifulWomanDatas {woman.Name}: StartIntimacy must be 0 to 100.");
+        }
+    }
+
+    private static void CheckFeasts(ConfigurationData data, Checker check)
+    {
+        var feasts = data.feastDatas;
+        check.Unique("feastDatas", feasts, f => f.feastType);
+        foreach (var kind in new[] { FeastType.HomeFeast, FeastType.CruiseShipfFeast, FeastType.InSkyFeast })
+        {
+            check.That(feasts.Any(f => f.feastType == kind), $"feastDatas: {kind} has no row.");
+            check.That(data.beautyDatas.Any(b => b.feastTypes == kind.ToString()), $"beautyDatas: {kind} has no beauty.");
+        }
+
+        foreach (var feast in feasts)
+        {
+            check.That(feast.feastType != FeastType.None && feast.price > 0, $"feastDatas GuiID {feast.GuiID}: a feast kind and a positive price are required.");
+            check.Text("feastDatas", feast, "content", feast.content);
+        }
+
+        check.Unique("beautyDatas", data.beautyDatas, b => b.GuiID);
+        foreach (var beauty in data.beautyDatas)
+        {
+            string where = $"beautyDatas GuiID {beauty.GuiID}";
+            check.That(Enum.TryParse<FeastType>(beauty.feastTypes, out var kind) && kind != FeastType.None && !int.TryParse(beauty.feastTypes, out _),
+                $"{where}: feastTypes \"{beauty.feastTypes}\" is not a feast kind.");
+            check.That(data.beautifulWomanDatas.Any(w => w.BeautyPath == beauty.beautyPath), $"{where}: beautyPath is not in beautifulWomanDatas.");
+            check.That(beauty.silhouettePath?.Contains("{0}") == true, $"{where}: silhouettePath needs {{0}} for the cover number.");
+            check.That(beauty.price > 0, $"{where}: price must be positive.");
+        }
+    }
+
+    private static void CheckBoxes(ConfigurationData data, Checker check)
+    {
+        var chest = data.treasureChestItemDatas;
+        check.Unique("treasureChestItemDatas", chest, c => c.Id);
+        for (uint box = 0; box < 4; box++)
+        {
+            for (uint quality = 0; quality < 3; quality++)
+            {
+                check.That(chest.Any(c => c.BoxID == box && c.Quality == quality), $"treasureChestItemDatas: box {box} has no good of quality {quality}.");
+            }
+        }
+
+        foreach (var good in chest)
+        {
+            check.That(good.Id != 0 && good.BoxID < 4 && good.Quality < 3 && good.Profit > 0, $"treasureChestItemDatas Id {good.Id}: id, box, quality or profit out of range.");
+            check.Text("treasureChestItemDatas", good, "Name", good.Name);
+        }
+
+        var computer = data.computerBlindBoxDatas;
+        check.Unique("computerBlindBoxDatas", computer, c => c.Id);
+        for (uint box = 0; box < 4; box++)
+        {
+            check.That(computer.Any(c => c.BoxID == box && c.Weight > 0), $"computerBlindBoxDatas: box {box} has no good with a positive weight.");
+        }
+
+        foreach (var good in computer)
+        {
+            check.That(good.Id != 0 && good.BoxID < 4 && good.Profit > 0, $"computerBlindBoxDatas Id {good.Id}: id, box or profit out of range.");
+            check.Text("computerBlindBoxDatas", good, "Name", good.Name);
+        }
+    }
+
+    private static void CheckAntiques(ConfigurationData data, Checker check)
+    {
+        var items = data.identifyItems;
+        check.Unique("identifyItems", items, i => i.id);
+        var rooms = items.Select(i => i.roomID).Distinct().ToList();
+        check.That(rooms.SequenceEqual(Enumerable.Range(1, 4)), $"identifyItems: rooms must stand together in order 1 to 4 (found {string.Join(", ", rooms)}).");
+        for (int i = 1; i < items.Count; i++)
+        {
+            check.That(items[i].roomID >= items[i - 1].roomID, $"identifyItems id {items[i].id}: rooms must not interleave.");
+        }
+
+        foreach (var item in items)
+        {
+            string where = $"identifyItems id {item.id}";
+            check.That(item.id != 0, $"{where}: 0 marks a sold slot.");
+            check.That(item.weight >= 0 && item.price > 0, $"{where}: weight must not be negative and price must be positive.");
+            check.That(item.riseID == 0 || item.declineID == 0, $"{where}: a big-rise piece and a big-fall piece cannot both be named.");
+            check.That(item.riseID != 1 && item.declineID != 1 && item.rise2ID != 1, $"{where}: piece 1 is the opening piece.");
+            check.Text("identifyItems", item, "name", item.name);
+            check.Text("identifyItems", item, "modelName", item.modelName);
+            var types = data.identifyComments.Where(c => c.id == item.commentID).Select(c => c.type).ToHashSet();
+            check.That(Enum.GetValues<IdentifyCommentType>().All(types.Contains), $"{where}: comment set {item.commentID} must hold every comment type.");
+        }
+
+        foreach (var comment in data.identifyComments)
+        {
+            check.Text("identifyComments", comment, "context", comment.context);
+        }
+    }
+
+    private static void CheckParcels(ConfigurationData data, Checker check)
+    {
+        check.Unique("expressageItems", data.expressageItems, e => e.id);
+        check.That(data.expressageItems.Any(e => e.weight > 0), "expressageItems: some parcel needs a positive weight.");
+        foreach (var item in data.expressageItems)
+        {
+            check.That(item.weight >= 0 && item.worth >= 0, $"expressageItems id {item.id}: weight and worth must not be negative.");
+            check.Text("expressageItems", item, "name", item.name);
+        }
+    }
+
+    private static void CheckChat(ConfigurationData data, Checker check)
+    {
+        var persons = data.chatPersonDatas;
+        check.Unique("chatPersonDatas", persons, p => p.id);
+        check.That(persons.Any(p => p.id == 0), "chatPersonDatas: person 0 (the player) is required.");
+        foreach (var person in persons)
+        {
+            check.Text("chatPersonDatas", person, "name", person.name);
+        }
+
+        var triggers = data.chatTiggerDatas;
+        check.Unique("chatTiggerDatas", triggers, t => (t.id, t.personID));
+        foreach (var trigger in triggers)
+        {
+            string where = $"chatTiggerDatas id {trigger.id} person {trigger.personID}";
+            check.That(trigger.personID != 0 && persons.Any(p => p.id == trigger.personID), $"{where}: the person is not a contact.");
+            check.That(data.chatMassageDatas.Any(m => m.id == trigger.contextID), $"{where}: no messages with id {trigger.contextID}.");
+            check.That(trigger.time < 24, $"{where}: time {trigger.time} is not a game hour.");
+            foreach (var condition in trigger.taskEvents ?? new())
+            {
+                check.That(double.TryParse(condition.endValue, NumberStyles.Float, CultureInfo.InvariantCulture, out _),
+                    $"{where}: end value \"{condition.endValue}\" is not a number.");
+                int person = (int)condition.taskType - 7;
+                bool plotTask = condition.taskType >= TaskType.妈妈 && condition.taskType <= TaskType.王叔;
+                check.That(!plotTask || (person != trigger.personID && persons.Any(p => p.id == person)),
+                    $"{where}: a plot task must watch another existing person (person {person}).");
+            }
+        }
+
+        foreach (var group in triggers.GroupBy(t => (t.personID, t.plotID)))
+        {
+            var ids = group.Select(t => t.id).ToList();
+            check.That(ids.Zip(ids.Skip(1)).All(p => p.Second > p.First), $"chatTiggerDatas person {group.Key.personID} plot {group.Key.plotID}: ids must rise in table order.");
+        }
+
+        foreach (var message in data.chatMassageDatas)
+        {
+            string where = $"chatMassageDatas id {message.id} \"{message.context}\"";
+            check.Text("chatMassageDatas", message, "context", message.context);
+            check.That(!(message.sender == ChatSender.按钮 && message.type < ChatContext.付钱选择按钮), $"{where}: a button needs a button kind.");
+            foreach (var action in message.tiggerInfos ?? new())
+            {
+                bool needsNumber = action.tigger is ChatTigger.奖励金钱 or ChatTigger.失去金钱 or ChatTigger.切换剧情ID or ChatTigger.跳转;
+                check.That(!needsNumber || double.TryParse(action.value, NumberStyles.Float, CultureInfo.InvariantCulture, out _),
+                    $"{where}: action {action.tigger} needs a number, not \"{action.value}\".");
+                check.That(action.tigger != ChatTigger.跳转 || data.chatMassageDatas.Any(m => m.id == message.id && m.groupID.ToString(CultureInfo.InvariantCulture) == action.value),
+                    $"{where}: jump to a group that the conversation lacks.");
+            }
+        }
+    }
+
+    private static void CheckEncounters(ConfigurationData data, Checker check)
+    {
+        var encounters = data.encounterInfo ?? new();
+        check.That(encounters.Count > 0, "encounterInfo: the random encounters need at least one row.");
+        check.Unique("encounterInfo", encounters, e => e.id);
+        foreach (var encounter in encounters)
+        {
+            string where = $"encounterInfo id {encounter.id}";
+            bool amount = encounter.type is EncounterType.加钱 or EncounterType.减钱 or EncounterType.广告加钱 or EncounterType.广告减钱;
+            check.That(encounter.type <= EncounterType.广告减钱, $"{where}: loan encounters are scene records, not random ones.");
+            check.That(encounter.weight >= 0, $"{where}: weight must not be negative.");
+            check.That(encounter.context?.Contains("{0}") == amount, $"{where}: context must hold {{0}} exactly when the kind has an amount.");
+            check.Text("encounterInfo", encounter, "button1", encounter.button1);
+            bool ad = encounter.type is EncounterType.广告加钱 or EncounterType.广告减钱;
+            check.That(!ad || !string.IsNullOrWhiteSpace(encounter.button2), $"{where}: an ad encounter needs button2.");
+        }
+    }
+
+    private static void CheckLottery(ConfigurationData data, Checker check)
+    {
+        var shop = data.lotteryTicketDatas;
+        check.Unique("lotteryTicketDatas", shop, t => t.GuiID);
+        foreach (var ticket in shop)
+        {
+            check.That(TicketKinds.Contains(ticket.lotteryTicketType), $"lotteryTicketDatas GuiID {ticket.GuiID}: unknown kind \"{ticket.lotteryTicketType}\".");
+            check.That(ticket.sell > 0, $"lotteryTicketDatas GuiID {ticket.GuiID}: sell must be positive.");
+            check.Text("lotteryTicketDatas", ticket, "thumbnailAssetsFullPath", ticket.thumbnailAssetsFullPath);
+        }
+
+        var prizes = data.singleLotteryTicketDatas;
+        check.Unique("singleLotteryTicketDatas", prizes, p => p.GuiID);
+        foreach (string kind in TicketKinds)
+        {
+            check.That(shop.Any(t => t.lotteryTicketType == kind), $"lotteryTicketDatas: {kind} has no row.");
+            var rows = prizes.Where(p => p.lotteryTicketType == kind).ToList();
+            check.That(rows.Count > 0 && (kind.StartsWith("Surprise", StringComparison.Ordinal) || rows.Any(r => r.weight > 0)),
+                $"singleLotteryTicketDatas: {kind} has no prize row that can be drawn.");
+        }
+
+        foreach (var row in prizes)
+        {
+            CheckPrizeRow(row, check);
+        }
+    }
+
+    private static void CheckPrizeRow(SingleLotteryTicketData row, Checker check)
+    {
+        string where = $"singleLotteryTicketDatas GuiID {row.GuiID}";
+        string kind = row.lotteryTicketType?.Replace("Surprise", string.Empty, StringComparison.Ordinal) ?? string.Empty;
+        check.That(TicketKinds.Contains(row.lotteryTicketType), $"{where}: unknown kind \"{row.lotteryTicketType}\".");
+        check.That(row.weight >= 0, $"{where}: weight must not be negative.");
+        var prizes = List(row.fixedReward);
+        var fixedEntries = List(row.winnings);
+        var pool = List(row.numPool);
+        var wins = List(row.winNum);
+        check.That(prizes.All(p => double.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v >= 0), $"{where}: every prize must be a number.");
+        switch (kind)
+        {
+            case "GoodLucky" or "ChineseDragon" or "ChangeEvery":
+                int slots = kind == "ChangeEvery" ? 10 : 12;
+                check.That(wins.Count == 1, $"{where}: one winning entry is required.");
+                check.That(fixedEntries.Count == prizes.Count && fixedEntries.Count <= slots, $"{where}: one prize per fixed entry, at most {slots}.");
+                check.That(fixedEntries.Count == slots || pool.Any(p => !fixedEntries.Contains(p)), $"{where}: the pool needs an entry that is not a fixed one.");
+                if (kind != "ChineseDragon")
+                {
+                    check.That(wins.Concat(fixedEntries).Concat(pool).All(IsNumber), $"{where}: entries must be numbers.");
+                }
+
+                break;
+            case "GodOfWealth":
+                check.That(wins.Count == 1 && fixedEntries.Count == prizes.Count && prizes.Count > 0, $"{where}: one winning number and one fixed number per prize.");
+                check.That(wins.Concat(fixedEntries).All(IsNumber), $"{where}: entries must be numbers.");
+                break;
+            case "Aglod":
+                check.That(wins.Count > 0 && wins.Count == fixedEntries.Count && wins.Count == prizes.Count, $"{where}: both number rows and the prizes must be equally long.");
+                check.That(wins.Concat(fixedEntries).All(p => int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)), $"{where}: numbers must be whole.");
+                break;
+            case "VeryBullish":
+                check.That(pool.Count > 0 && pool.Count == fixedEntries.Count && pool.Count == wins.Count && pool.Count == prizes.Count,
+                    $"{where}: the three symbol rows and the prizes must be equally long.");
+                check.That(pool.Concat(fixedEntries).Concat(wins).All(p => int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)), $"{where}: symbols must be whole numbers.");
+                break;
+        }
+    }
+
+    private static List<string> List(string? text) => (text ?? string.Empty).Split(';', StringSplitOptions.RemoveEmptyEntries).ToList();
+
+    private static bool IsNumber(string text) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+
+    private static List<double>? Numbers(string? text)
+    {
+        var numbers = new List<double>();
+        foreach (string part in List(text))
+        {
+            if (!double.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
+            {
+                return null;
+            }
+
+            numbers.Add(value);
+        }
+
+        return numbers;
+    }
+}
