@@ -39,6 +39,8 @@ using (host)
     {
         try
         {
+            // Scene files name the game's component types, which are looked up among the loaded assemblies.
+            _ = typeof(OrvGame.GameManager).Assembly;
             engine.Scenes.LoadNow(scene);
         }
         catch (Exception ex) when (ex is ContentException or IOException or UnauthorizedAccessException)
@@ -53,5 +55,5 @@ using (host)
 /// <summary>The scene the game boots from; the backend demo runs while it does not exist.</summary>
 internal static class StartScene
 {
-    public const string Name = "Launch";
+    public const string Name = "Start";
 }
