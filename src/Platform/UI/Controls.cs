@@ -69,7 +69,8 @@ public abstract class Selectable : Component, IPressTarget, IReleaseTarget
     internal void UpdateVisual()
     {
         ShowState();
-        var target = TargetGraphic;
+        // The graphic may have been added after the control.
+        var target = TargetGraphic ??= GetComponent<Graphic>();
         if (target is null || target.IsDestroyed) return;
         var state = !IsInteractable ? State.Disabled : _pressed ? State.Pressed : State.Normal;
         switch (Transition)

@@ -116,7 +116,7 @@ public abstract class Graphic : Component
         if (Object.Placement is not RectPlacement node) return false;
         if (!Matrix3x2.Invert(node.ResolvedToScreen, out var inverse)) return false;
         var local = Vector2.Transform(screen, inverse);
-        return node.Rect.Contains(local) && AcceptsHit(local);
+        return node.CurrentRect.Contains(local) && AcceptsHit(local);
     }
 
     private static readonly Vector2[] OutlineOffsets = [new(1, 1), new(1, -1), new(-1, 1), new(-1, -1)];
@@ -127,7 +127,7 @@ public abstract class Graphic : Component
         float alpha = node.ResolvedAlpha * _fadeAlpha * _tint.A;
         if (alpha <= 0f) return;
         var toScreen = node.ResolvedToScreen;
-        var bounds = ScreenMath.Bounds(node.Rect, toScreen);
+        var bounds = ScreenMath.Bounds(node.CurrentRect, toScreen);
         if (hasClip && !ScreenMath.Overlaps(bounds, clip)) return;
         var mesh = Mesh;
         if (mesh.VertexCount == 0) return;

@@ -40,13 +40,9 @@ public sealed class Image : Graphic
         get => _sprite;
         set
         {
-            // A template that named a sprite which failed to load binds null here: draw nothing rather than a white box.
-            if (value is null && Object is { Building: true })
-            {
-                _spriteMissing = true;
-                Log.Once(LogLevel.Warning, "missing-sprite:" + Object.Path, $"Image '{Object.Path}' has no sprite: its sprite asset is missing.");
-            }
-            else _spriteMissing = false;
+            // A template that named a sprite which failed to load (already reported) binds null here:
+            // draw nothing rather than a white box.
+            _spriteMissing = value is null && Object is { Building: true };
             if (!ReferenceEquals(_sprite, value)) { _sprite = value; MarkDirty(); }
         }
     }

@@ -57,7 +57,7 @@ public sealed class Label : Graphic
         get
         {
             _shaped ??= new ShapedText();
-            var size = LocalRect.Size;
+            var size = RectPlacement.LayoutRect.Size;
             var ui = _ui ??= UiSystem.Of(Engine);
             if (_shapeDirty || size != _shapedSize || _shaperVersion != ui.TextVersion)
             {
@@ -83,7 +83,7 @@ public sealed class Label : Graphic
     internal override void OnRectChanged()
     {
         base.OnRectChanged();
-        if (LocalRect.Size != _shapedSize) _shapeDirty = true;
+        if (RectPlacement.CurrentRect.Size != _shapedSize) _shapeDirty = true;
     }
 
     internal override bool TryPreferred(int axis, out float size)

@@ -106,9 +106,10 @@ public sealed class TemplateTests : IDisposable
         _ui.Driver.Click("Canvas/Dialog/Panel/Ok");
         Assert.Equal(1, probe.clicks);
 
-        // The missing sprite is reported once and draws nothing; the rest of the window works.
+        // The missing sprite draws nothing and is reported once, however often the window is made; the rest works.
         Assert.False(_ui.Driver.IsDrawn("Canvas/Dialog/Panel/Broken"));
-        Assert.Single(_ui.Host.Log.Warnings, w => w.Contains("Canvas/Dialog/Panel/Broken"));
+        _ui.Engine.Assets.LoadTemplate("Assets/Art/UI/Prefabs/Dialog.prefab").Instantiate(_ui.Root).Destroy();
+        Assert.Single(_ui.Host.Log.Errors, e => e.Contains("Dialog.prefab") && e.Contains("missing.png"));
 
         // A clone is a separate window: its button has no listeners of the original.
         var copy = dialog.Clone(_ui.Root);
