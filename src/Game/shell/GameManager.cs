@@ -1,5 +1,6 @@
 using Orvco;
 using OrvFramework.Runtime;
+using OrvGame.Loans;
 using OrvGame.OnHook;
 using Platform;
 
@@ -23,6 +24,8 @@ public sealed class GameManager : Component
     private static AssetBundleManager? _assetBundleManager;
     private static LoadingManager? _loadingManager;
     private static OnHookManager? _onHookManager;
+    private static PlayerDataManager? _playerDataManager;
+    private static LoansManager? _loansManager;
 
     public static BaseComponent? baseComponent => Resolve(ref _baseComponent);
 
@@ -44,6 +47,10 @@ public sealed class GameManager : Component
 
     public static OnHookManager? onHookManager => Resolve(ref _onHookManager);
 
+    public static PlayerDataManager? playerDataManager => Resolve(ref _playerDataManager);
+
+    public static LoansManager? loansManager => Resolve(ref _loansManager);
+
     protected override void OnCreate()
     {
         _baseComponent = FromTree<BaseComponent>();
@@ -56,6 +63,8 @@ public sealed class GameManager : Component
         _assetBundleManager = FromTree<AssetBundleManager>();
         _loadingManager = FromTree<LoadingManager>();
         _onHookManager = FromTree<OnHookManager>();
+        _playerDataManager = FromTree<PlayerDataManager>();
+        _loansManager = FromTree<LoansManager>();
     }
 
     private T? FromTree<T>() where T : class => Object.GetComponentInChildren<T>();
@@ -85,5 +94,7 @@ public sealed class GameManager : Component
         _assetBundleManager = null;
         _loadingManager = null;
         _onHookManager = null;
+        _playerDataManager = null;
+        _loansManager = null;
     }
 }
