@@ -30,7 +30,7 @@ string streaming = Path.Combine(assets, "StreamingAssets");
 Directory.CreateDirectory(streaming);
 Directory.CreateDirectory(Path.Combine(assets, "Resources"));
 ConfigurationDataManager.StreamingAssetsPath = streaming;
-new ConfigurationDataManager { ConfData = data }.SaveFile();
+ConfigurationDataManager.SaveFile(data);
 if (!Directory.EnumerateFileSystemEntries(streaming).Any())
 {
     Directory.Delete(streaming);

@@ -57,9 +57,12 @@ public partial class ConfigurationDataManager
     }
 
     /// <summary>The authoring write-back: writes the tables to the temporary copy, then moves it over the resource copy.</summary>
-    public void SaveFile()
+    public void SaveFile() => SaveFile(ConfData);
+
+    /// <summary>The write-back for tables that no component holds (the table writer tool).</summary>
+    public static void SaveFile(ConfigurationData data)
     {
-        var bytes = SerializationFactory.ObjectSerialze(ConfData, SerializationFactory.ProduceConfigurationDataSurrogateSelector());
+        var bytes = SerializationFactory.ObjectSerialze(data, SerializationFactory.ProduceConfigurationDataSurrogateSelector());
         SerializationFactory.FileStreamSyncSave(tempSavePath, bytes);
         if (File.Exists(LocalSavePath))
         {

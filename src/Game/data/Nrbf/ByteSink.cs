@@ -1,25 +1,36 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 
 namespace OrvFramework.Runtime.Nrbf;
 
-/// <summary>A growable little-endian byte buffer for writing one stream.</summary>
+/// <summary>A growable little-endian byte buffer for writing one stream, on pooled arrays.</summary>
 internal sealed class ByteSink
 {
-    private byte[] _buffer;
+    private byte[] _buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
     private int _length;
 
-    public ByteSink(int capacity = 4096) => _buffer = new byte[capacity];
-
-    public int Length => _length;
-
-    public byte[] ToArray() => _buffer.AsSpan(0, _length).ToArray();
+    /// <summary>The bytes written; the buffer goes back to the pool and the sink is spent.</summary>
+    public byte[] Finish()
+    {
+        var bytes = _buffer.AsSpan(0, _length).ToArray();
+        ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = Array.Empty<byte>();
+        return bytes;
+    }
 
     private Span<byte> Take(int count)
     {
         if (_buffer.Length - _length < count)
         {
-            Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + count));
+            var larger = ArrayPool<byte>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + count));
+            _buffer.AsSpan(0, _length).CopyTo(larger);
+            if (_buffer.Length > 0)
+            {
+                ArrayPool<byte>.Shared.Return(_buffer);
+            }
+
+            _buffer = larger;
         }
 
         var span = _buffer.AsSpan(_length, count);

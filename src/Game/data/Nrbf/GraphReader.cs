@@ -23,13 +23,8 @@ internal sealed class GraphReader
 
     public ShapeCache Shapes { get; }
 
-    public static T? ReadRoot<T>(ParsedStream stream, ShapeCache shapes)
+    public static T ReadRoot<T>(ParsedStream stream, ShapeCache shapes)
     {
-        if (stream.Root == null)
-        {
-            return default;
-        }
-
         var reader = new GraphReader(stream, shapes);
         return shapes.Get<T>().Read(reader, Value.OfReference(stream.RootId), 0);
     }

@@ -48,10 +48,10 @@ internal sealed class GraphWriter
         }
 
         sink.Record(RecordKind.MessageEnd);
-        return sink.ToArray();
+        return sink.Finish();
     }
 
-    public MemberWriter Rent()
+    private MemberWriter Rent()
     {
         if (_rented == _pool.Count)
         {
@@ -63,7 +63,7 @@ internal sealed class GraphWriter
         return members;
     }
 
-    public void Return(MemberWriter members)
+    private void Return(MemberWriter members)
     {
         members.Reset();
         _rented--;
@@ -100,7 +100,22 @@ internal sealed class GraphWriter
         }
     }
 
-    public void WriteClassRecord(int id, Shape shape, MemberWriter members)
+    /// <summary>Writes a class record whose members <paramref name="add"/> lists.</summary>
+    public void WriteClassRecord<TState>(int id, Shape shape, TState state, Action<TState, MemberWriter> add)
+    {
+        var members = Rent();
+        try
+        {
+            add(state, members);
+            WriteClassRecord(id, shape, members);
+        }
+        finally
+        {
+            Return(members);
+        }
+    }
+
+    private void WriteClassRecord(int id, Shape shape, MemberWriter members)
     {
         int count = members.Count;
         PrepareLibrary(shape);

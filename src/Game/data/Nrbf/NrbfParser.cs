@@ -7,7 +7,7 @@ internal sealed class ParsedStream
     public required Dictionary<int, Record> Records;
     public required int Length;
 
-    public Record? Root => RootId == 0 ? null : Records[RootId];
+    public Record Root => Records[RootId];
 }
 
 /// <summary>
@@ -80,7 +80,8 @@ internal sealed class NrbfParser
             throw ByteSource.Error($"Unexpected data after the end record at byte {source.Position}.");
         }
 
-        if (rootId != 0 && !_records.ContainsKey(rootId))
+        // A stream without a root object would hand its reader a null record; nothing we write has one.
+        if (!_records.ContainsKey(rootId))
         {
             throw ByteSource.Error($"The root object {rootId} is missing.");
         }

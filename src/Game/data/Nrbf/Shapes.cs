@@ -274,19 +274,8 @@ internal sealed class RecordShape<T> : ClassShape<T>
 
     public override bool InUserLibrary => !_entry.IsSystemClass;
 
-    public override void WriteRecord(GraphWriter writer, int id, object value)
-    {
-        var members = writer.Rent();
-        try
-        {
-            _surrogate.GetObjectData((T)value, members);
-            writer.WriteClassRecord(id, this, members);
-        }
-        finally
-        {
-            writer.Return(members);
-        }
-    }
+    public override void WriteRecord(GraphWriter writer, int id, object value) =>
+        writer.WriteClassRecord(id, this, (_surrogate, (T)value), static (s, members) => s._surrogate.GetObjectData(s.Item2, members));
 
     protected override T Bind(GraphReader reader, ClassRecord record, int depth)
     {
@@ -305,19 +294,8 @@ internal sealed class EnumShape<T> : ClassShape<T>
 
     public override bool InUserLibrary => true;
 
-    public override void WriteRecord(GraphWriter writer, int id, object value)
-    {
-        var members = writer.Rent();
-        try
-        {
-            members.AddInt32("value__", Convert.ToInt32(value, CultureInfo.InvariantCulture));
-            writer.WriteClassRecord(id, this, members);
-        }
-        finally
-        {
-            writer.Return(members);
-        }
-    }
+    public override void WriteRecord(GraphWriter writer, int id, object value) =>
+        writer.WriteClassRecord(id, this, Convert.ToInt32(value, CultureInfo.InvariantCulture), static (number, members) => members.AddInt32("value__", number));
 
     public override T Read(GraphReader reader, in Value value, int depth) =>
         value.Kind == ValueKind.Primitive ? FromInt32(PrimitiveShapes.Int32.Read(reader, value, depth)) : base.Read(reader, value, depth);
@@ -344,21 +322,12 @@ internal sealed class ValueTupleShape<T1, T2> : ClassShape<ValueTuple<T1, T2>>
 
     public override string TypeName => $"System.ValueTuple`2[[{_item1.QualifiedName}],[{_item2.QualifiedName}]]";
 
-    public override void WriteRecord(GraphWriter writer, int id, object value)
-    {
-        var (item1, item2) = ((T1, T2))value;
-        var members = writer.Rent();
-        try
+    public override void WriteRecord(GraphWriter writer, int id, object value) =>
+        writer.WriteClassRecord(id, this, (this, ((T1, T2))value), static (s, members) =>
         {
-            members.AddDeclared("Item1", _item1, item1);
-            members.AddDeclared("Item2", _item2, item2);
-            writer.WriteClassRecord(id, this, members);
-        }
-        finally
-        {
-            writer.Return(members);
-        }
-    }
+            members.AddDeclared("Item1", s.Item1._item1, s.Item2.Item1);
+            members.AddDeclared("Item2", s.Item1._item2, s.Item2.Item2);
+        });
 
     protected override bool NameMatches(ClassRecord record) =>
         record.Metadata.TypeName.StartsWith("System.ValueTuple`2[[", StringComparison.Ordinal);
@@ -535,22 +504,13 @@ internal sealed class ListShape<T> : ClassShape<List<T>?>
 
     public ArrayShape<T> Items => _items;
 
-    public override void WriteRecord(GraphWriter writer, int id, object value)
-    {
-        var list = (List<T>)value;
-        var members = writer.Rent();
-        try
+    public override void WriteRecord(GraphWriter writer, int id, object value) =>
+        writer.WriteClassRecord(id, this, (_items, (List<T>)value), static (s, members) =>
         {
-            members.AddDeclared("_items", _items, new ListItems<T>(list));
-            members.AddInt32("_size", list.Count);
-            members.AddInt32("_version", ListVersion<T>.Of(list));
-            writer.WriteClassRecord(id, this, members);
-        }
-        finally
-        {
-            writer.Return(members);
-        }
-    }
+            members.AddDeclared("_items", s._items, new ListItems<T>(s.Item2));
+            members.AddInt32("_size", s.Item2.Count);
+            members.AddInt32("_version", ListVersion<T>.Of(s.Item2));
+        });
 
     protected override List<T>? Bind(GraphReader reader, ClassRecord record, int depth)
     {

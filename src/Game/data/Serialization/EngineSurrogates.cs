@@ -47,5 +47,9 @@ public sealed class DateTimeSerializationSurrogate : SerializationSurrogate<Date
 {
     public override void GetObjectData(DateTime obj, MemberWriter info) => info.AddInt64("1", obj.Ticks);
 
-    public override DateTime SetObjectData(DateTime obj, MemberReader info) => new(info.GetInt64("1"));
+    public override DateTime SetObjectData(DateTime obj, MemberReader info)
+    {
+        long ticks = info.GetInt64("1");
+        return ticks >= 0 && ticks <= DateTime.MaxValue.Ticks ? new DateTime(ticks) : throw new SerializationFormatException($"Invalid date ticks {ticks}.");
+    }
 }

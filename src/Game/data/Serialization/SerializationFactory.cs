@@ -18,9 +18,9 @@ public static class SerializationFactory
 
     /// <summary>
     /// Reads one stream and returns its root as a <typeparamref name="T"/>. Any damage, a missing member, a value that
-    /// does not convert, or a root of another type throws <see cref="SerializationFormatException"/>.
+    /// does not convert, a missing root or a root of another type throws <see cref="SerializationFormatException"/>.
     /// </summary>
-    public static T? ObjectDeserialize<T>(byte[] array, SurrogateSelector? selector)
+    public static T ObjectDeserialize<T>(byte[] array, SurrogateSelector? selector)
     {
         ArgumentNullException.ThrowIfNull(array);
         var shapes = (selector?.Registrations ?? EmptyRegistry).Shapes;

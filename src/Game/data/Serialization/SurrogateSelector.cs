@@ -26,7 +26,7 @@ public sealed class SurrogateSelector
             ByType = entries.ToDictionary(e => e.Type);
         }
 
-        public ShapeCache Shapes => _shapes ??= new ShapeCache(this);
+        public ShapeCache Shapes => LazyInitializer.EnsureInitialized(ref _shapes, () => new ShapeCache(this));
     }
 
     private Registry _registry;
