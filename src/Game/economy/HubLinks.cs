@@ -1,4 +1,3 @@
-using Orvco.UI;
 using OrvFramework.Runtime;
 
 namespace OrvGame.UI;
@@ -12,12 +11,6 @@ public static class HubLinks
 {
     /// <summary><c>GameManager.configurationDataManager.ConfData</c>.</summary>
     public static Func<ConfigurationData?>? Configuration;
-
-    /// <summary><c>UIManager.Instance.OpenUIForm(type, null, null)</c>.</summary>
-    public static Action<UIPanelType>? OpenUIForm;
-
-    /// <summary><c>UIManager.Instance.CloseUIForm(panel.UIForm)</c>.</summary>
-    public static Action<BasePanel>? CloseUIForm;
 
     /// <summary><c>RealEstateManager.m_CurrentStock</c>, the share held in percent.</summary>
     public static Func<uint>? CurrentStock;
@@ -51,8 +44,6 @@ public static class HubLinks
     internal static void Reset()
     {
         Configuration = null;
-        OpenUIForm = null;
-        CloseUIForm = null;
         CurrentStock = null;
         CurrentFloor = null;
         AddFloorChange = null;

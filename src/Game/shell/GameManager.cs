@@ -2,6 +2,7 @@ using Orvco;
 using OrvFramework.Runtime;
 using OrvGame.Loans;
 using OrvGame.OnHook;
+using OrvGame.Runtime;
 using Platform;
 
 namespace OrvGame;
@@ -24,8 +25,10 @@ public sealed class GameManager : Component
     private static AssetBundleManager? _assetBundleManager;
     private static LoadingManager? _loadingManager;
     private static OnHookManager? _onHookManager;
+    private static UIDataManager? _uiDataManager;
     private static PlayerDataManager? _playerDataManager;
     private static LoansManager? _loansManager;
+    private static AudioSettingManager? _audioSettingManager;
 
     public static BaseComponent? baseComponent => Resolve(ref _baseComponent);
 
@@ -47,9 +50,13 @@ public sealed class GameManager : Component
 
     public static OnHookManager? onHookManager => Resolve(ref _onHookManager);
 
+    public static UIDataManager? uiDataManager => Resolve(ref _uiDataManager);
+
     public static PlayerDataManager? playerDataManager => Resolve(ref _playerDataManager);
 
     public static LoansManager? loansManager => Resolve(ref _loansManager);
+
+    public static AudioSettingManager? audioSettingManager => Resolve(ref _audioSettingManager);
 
     protected override void OnCreate()
     {
@@ -63,8 +70,10 @@ public sealed class GameManager : Component
         _assetBundleManager = FromTree<AssetBundleManager>();
         _loadingManager = FromTree<LoadingManager>();
         _onHookManager = FromTree<OnHookManager>();
+        _uiDataManager = FromTree<UIDataManager>();
         _playerDataManager = FromTree<PlayerDataManager>();
         _loansManager = FromTree<LoansManager>();
+        _audioSettingManager = FromTree<AudioSettingManager>();
     }
 
     private T? FromTree<T>() where T : class => Object.GetComponentInChildren<T>();
@@ -94,7 +103,9 @@ public sealed class GameManager : Component
         _assetBundleManager = null;
         _loadingManager = null;
         _onHookManager = null;
+        _uiDataManager = null;
         _playerDataManager = null;
         _loansManager = null;
+        _audioSettingManager = null;
     }
 }

@@ -1,6 +1,7 @@
 using Orvco;
 using OrvFramework.Runtime;
 using OrvGame.AD;
+using OrvGame.UI;
 using Platform;
 
 namespace OrvGame;
@@ -69,8 +70,10 @@ public sealed class PlayerDataManager : BaseManager
         sortId = SortId;
         base.OnCreate();
 
-        // The ad service reports each day counted.
+        // The ad service reports each day counted; the form frames show and follow the money.
         ADLinks.DayIncrease = handler => Day.OnIncreaseData += handler;
+        FormFrameLinks.Money = () => Money;
+        FormFrameLinks.Day = () => Day.Data;
     }
 
     protected override void OnDestroyed() => DayChange.Remove(DayChangeStep.PlayerData, DayNightManager_OnDayChange);

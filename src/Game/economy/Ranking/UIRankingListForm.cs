@@ -41,7 +41,7 @@ public sealed class UIRankingListForm : DefaultPanel
         close?.Clicked.Add(() =>
         {
             Engine.Audio.Play(UIHeadIconForm.CloseSound);
-            HubLinks.CloseUIForm?.Invoke(this);
+            UIManager.Instance?.CloseUIForm(UIForm);
         });
         runtimeDatas = new List<RankingListRuntimeData>();
         if (listView != null)

@@ -24,7 +24,7 @@ public sealed class UIEntertainmentVenuesForm : DefaultPanel
         m_ExitBtn?.Clicked.Add(() =>
         {
             Platform.Log.Info("点击退出按钮");
-            HubLinks.CloseUIForm?.Invoke(this);
+            UIManager.Instance?.CloseUIForm(UIForm);
         });
         for (int i = 0; i < m_SelectBtn.Length; i++)
         {

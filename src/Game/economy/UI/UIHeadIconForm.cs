@@ -28,7 +28,7 @@ public sealed class UIHeadIconForm : AnimationPanel
         close?.Clicked.Add(() =>
         {
             Engine.Audio.Play(CloseSound);
-            HubLinks.CloseUIForm?.Invoke(this);
+            UIManager.Instance?.CloseUIForm(UIForm);
         });
     }
 

@@ -162,7 +162,7 @@ public sealed class UIMainForm : DefaultPanel
         action();
     });
 
-    internal static void Open(UIPanelType type) => HubLinks.OpenUIForm?.Invoke(type);
+    internal static void Open(UIPanelType type) => UIManager.Instance?.OpenUIForm(type);
 
     private static ADManager? Ads => GameEntry.GetComponent<ADManager>();
 
