@@ -1,5 +1,6 @@
 using Orvco;
 using OrvFramework.Runtime;
+using OrvGame.AD;
 using OrvGame.Loans;
 using OrvGame.OnHook;
 using Platform;
@@ -25,6 +26,7 @@ public sealed class GameManager : Component
     private static LoadingManager? _loadingManager;
     private static OnHookManager? _onHookManager;
     private static PlayerDataManager? _playerDataManager;
+    private static ADManager? _adManager;
     private static LoansManager? _loansManager;
 
     public static BaseComponent? baseComponent => Resolve(ref _baseComponent);
@@ -49,6 +51,8 @@ public sealed class GameManager : Component
 
     public static PlayerDataManager? playerDataManager => Resolve(ref _playerDataManager);
 
+    public static ADManager? adManager => Resolve(ref _adManager);
+
     public static LoansManager? loansManager => Resolve(ref _loansManager);
 
     protected override void OnCreate()
@@ -64,6 +68,7 @@ public sealed class GameManager : Component
         _loadingManager = FromTree<LoadingManager>();
         _onHookManager = FromTree<OnHookManager>();
         _playerDataManager = FromTree<PlayerDataManager>();
+        _adManager = FromTree<ADManager>();
         _loansManager = FromTree<LoansManager>();
     }
 
@@ -95,6 +100,7 @@ public sealed class GameManager : Component
         _loadingManager = null;
         _onHookManager = null;
         _playerDataManager = null;
+        _adManager = null;
         _loansManager = null;
     }
 }

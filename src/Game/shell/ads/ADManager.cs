@@ -17,7 +17,11 @@ public sealed class ADManager : ADManagerBase<EADReportType, EADPos>
         IAdBridge bridge = GetComponent<IAdBridge>() ?? Object.AddComponent<AdSdkBridge>();
         adHelper = new ADKivHelper(bridge, Engine);
 
-        ADLinks.DayIncrease?.Invoke(OnIncreaseData);
+        if (GameManager.playerDataManager is { } player)
+        {
+            player.Day.OnIncreaseData += OnIncreaseData;
+        }
+
         ADLinks.OpenBox?.Invoke(OnOpenBoxAction);
         ADLinks.InventoryNumberChange?.Invoke(OnInventoryNumberChangeAction);
         ADLinks.RealEstateStockChange?.Invoke(OnRealEstateStockChange);
