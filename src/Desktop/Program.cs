@@ -21,7 +21,7 @@ try
         ScreenshotPath = options.ScreenshotPath,
     });
 }
-catch (WindowUnavailableException ex)
+catch (Exception ex) when (ex is WindowUnavailableException or Platform.Raylib.Text.FontNotFoundException)
 {
     Console.Error.WriteLine(ex.Message);
     return 1;

@@ -386,6 +386,18 @@ public static class TemplateBuilder
         }
         if (target is null) throw new ContentException($"{ctx.File.Path}: {where} refers to missing object '{path}'");
         if (fieldType == typeof(SceneObject) && componentType is null) return target;
+        if (typeof(Placement).IsAssignableFrom(fieldType))
+        {
+            // A reference to an object's placement; a rect placement wanted of a plain object replaces its placement.
+            if (!fieldType.IsInstanceOfType(target.Placement))
+            {
+                if (fieldType.IsAbstract) throw new ContentException($"{ctx.File.Path}: {where}: '{path}' has no {fieldType.Name}");
+                var placement = (Placement)Activator.CreateInstance(fieldType)!;
+                target.Placement.CopyTo(placement);
+                target.SetPlacement(placement);
+            }
+            return target.Placement;
+        }
         Type wanted = fieldType;
         if (componentType is not null)
         {
@@ -412,7 +424,8 @@ public static class TemplateBuilder
             throw new ContentException($"{ctx.File.Path}: {where}: asset '{path}' failed to load ({ex.Message})", ex);
         }
         // A missing asset is reported, and the field stays empty: the rest of the window still works.
-        if (asset is null) Log.Error($"{ctx.File.Path}: {where} refers to missing asset '{path}'");
+        if (asset is null)
+            Log.Once(LogLevel.Error, $"missing-asset:{ctx.File.Path}:{where}:{path}", $"{ctx.File.Path}: {where} refers to missing asset '{path}'");
         return asset;
     }
 
