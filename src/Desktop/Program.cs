@@ -34,6 +34,7 @@ using (host)
     if (scene is null || scene == DemoBoard.SceneName)
     {
         DemoBoard.Create(engine);
+        DemoWidgets.Create(engine);
     }
     else
     {
