@@ -1,5 +1,6 @@
 using Orvco;
 using OrvFramework.Runtime;
+using OrvGame.AD;
 using Platform;
 
 namespace OrvGame;
@@ -67,6 +68,9 @@ public sealed class PlayerDataManager : BaseManager
     {
         sortId = SortId;
         base.OnCreate();
+
+        // The ad service reports each day counted.
+        ADLinks.DayIncrease = handler => Day.OnIncreaseData += handler;
     }
 
     protected override void OnDestroyed() => DayChange.Remove(DayChangeStep.PlayerData, DayNightManager_OnDayChange);
