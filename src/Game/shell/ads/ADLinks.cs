@@ -22,6 +22,9 @@ public static class ADLinks
     /// <summary><c>GameManager.audioSettingManager.MuteAudio = value</c>.</summary>
     public static Action<bool>? MuteAudio;
 
+    /// <summary>Subscribes a handler to <c>PlayerDataManager.Day.OnIncreaseData</c>.</summary>
+    public static Action<Action<int>>? DayIncrease;
+
     /// <summary>Subscribes a handler to <c>TreasureChestManager.OnOpenBoxAction</c>.</summary>
     public static Action<Action<TreasureChestData>>? OpenBox;
 
@@ -40,6 +43,7 @@ public static class ADLinks
         ShowUIForms = null;
         CloseUIForm = null;
         MuteAudio = null;
+        DayIncrease = null;
         OpenBox = null;
         InventoryNumberChange = null;
         RealEstateStockChange = null;

@@ -17,11 +17,7 @@ public sealed class ADManager : ADManagerBase<EADReportType, EADPos>
         IAdBridge bridge = GetComponent<IAdBridge>() ?? Object.AddComponent<AdSdkBridge>();
         adHelper = new ADKivHelper(bridge, Engine);
 
-        if (GameManager.playerDataManager is { } player)
-        {
-            player.Day.OnIncreaseData += OnIncreaseData;
-        }
-
+        ADLinks.DayIncrease?.Invoke(OnIncreaseData);
         ADLinks.OpenBox?.Invoke(OnOpenBoxAction);
         ADLinks.InventoryNumberChange?.Invoke(OnInventoryNumberChangeAction);
         ADLinks.RealEstateStockChange?.Invoke(OnRealEstateStockChange);
