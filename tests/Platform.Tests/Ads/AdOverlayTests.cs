@@ -23,23 +23,12 @@ public sealed class AdOverlayTests : IDisposable
 
     public void Dispose() => _ui.Dispose();
 
-    private sealed class Listener(List<string> calls) : IVideoAdListener
-    {
-        public void OnAdShow() => calls.Add("show");
-        public void OnAdShowFailed(int code, string message) => calls.Add("failed");
-        public void OnAdClick() => calls.Add("click");
-        public void OnAdClose() => calls.Add("close");
-        public void OnAdComplete() => calls.Add("complete");
-        public void OnAdReward() => calls.Add("reward");
-        public void OnAdClickSkip() => calls.Add("skip");
-    }
-
     private string? Countdown => _ui.Driver.TextOf("AdOverlay/Panel/Countdown");
 
     [Fact]
     public void The_overlay_covers_every_window_counts_down_and_closes_from_its_control()
     {
-        _sdk.ShowVideoAd(7, new Listener(_calls));
+        _sdk.ShowVideoAd(7, new RecordingListener(_calls));
         _ui.Step();
         SceneObject root = _ui.Driver.Find(AdOverlay.RootName);
         Assert.Same(_ui.Engine.Scenes.KeptScene, root.Scene);
@@ -67,7 +56,7 @@ public sealed class AdOverlayTests : IDisposable
     public void Without_a_dispatcher_in_the_scenes_the_overlay_brings_its_own_for_its_lifetime()
     {
         _ui.Driver.Find("Events").GetComponent<PointerDispatcher>()!.Enabled = false;
-        _sdk.ShowVideoAd(7, new Listener(_calls));
+        _sdk.ShowVideoAd(7, new RecordingListener(_calls));
         _ui.Step();
         Assert.NotNull(_ui.Driver.Find(AdOverlay.RootName).GetComponent<PointerDispatcher>());
 
