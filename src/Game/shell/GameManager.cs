@@ -1,5 +1,6 @@
 using Orvco;
 using OrvFramework.Runtime;
+using OrvGame.AD;
 using OrvGame.Loans;
 using OrvGame.OnHook;
 using OrvGame.Runtime;
@@ -27,6 +28,7 @@ public sealed class GameManager : Component
     private static OnHookManager? _onHookManager;
     private static UIDataManager? _uiDataManager;
     private static PlayerDataManager? _playerDataManager;
+    private static ADManager? _adManager;
     private static LoansManager? _loansManager;
     private static AudioSettingManager? _audioSettingManager;
 
@@ -54,6 +56,8 @@ public sealed class GameManager : Component
 
     public static PlayerDataManager? playerDataManager => Resolve(ref _playerDataManager);
 
+    public static ADManager? adManager => Resolve(ref _adManager);
+
     public static LoansManager? loansManager => Resolve(ref _loansManager);
 
     public static AudioSettingManager? audioSettingManager => Resolve(ref _audioSettingManager);
@@ -72,6 +76,7 @@ public sealed class GameManager : Component
         _onHookManager = FromTree<OnHookManager>();
         _uiDataManager = FromTree<UIDataManager>();
         _playerDataManager = FromTree<PlayerDataManager>();
+        _adManager = FromTree<ADManager>();
         _loansManager = FromTree<LoansManager>();
         _audioSettingManager = FromTree<AudioSettingManager>();
     }
@@ -105,6 +110,7 @@ public sealed class GameManager : Component
         _onHookManager = null;
         _uiDataManager = null;
         _playerDataManager = null;
+        _adManager = null;
         _loansManager = null;
         _audioSettingManager = null;
     }

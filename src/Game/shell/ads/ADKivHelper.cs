@@ -57,8 +57,6 @@ public sealed class ADKivHelper : ADHelperBase<EADReportType, EADPos>
     /// <summary>The app key passed to the SDK at start-up, a setting of the bridge.</summary>
     public string AppKey => _bridge.AppKey;
 
-    public IAdBridge Bridge => _bridge;
-
     public bool IsShowAD
     {
         get => m_IsShowAD;
