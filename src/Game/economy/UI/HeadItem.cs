@@ -55,7 +55,7 @@ public sealed class HeadItem : Component
             return;
         }
 
-        if (GameEntry.GetComponent<ADManager>() is not { } ads)
+        if (GameManager.adManager is not { } ads)
         {
             Platform.Log.Error("没有广告服务，无法解锁头像");
             return;

@@ -164,7 +164,7 @@ public sealed class UIMainForm : DefaultPanel
 
     internal static void Open(UIPanelType type) => UIManager.Instance?.OpenUIForm(type);
 
-    private static ADManager? Ads => GameEntry.GetComponent<ADManager>();
+    private static ADManager? Ads => GameManager.adManager;
 
     private void CheckShortcut() => Ads?.IsShortcutExist(ShowShortcutButton);
 
