@@ -21,6 +21,7 @@ public sealed class AssetStore
         RegisterLoader<byte[]>(static (store, path) => store.TryReadBytes(path));
         RegisterLoader<ContentFile>(static (store, path) => store.TryReadBytes(path) is { } b ? ContentFile.Parse(path, b) : null);
         RegisterLoader<Template>(static (store, path) => store.TryReadBytes(path) is { } b ? new Template(ContentFile.Parse(path, b)) : null);
+        UI.UiContent.Install(this);
     }
 
     public string ContentRoot => _root;

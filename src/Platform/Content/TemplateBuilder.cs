@@ -386,6 +386,18 @@ public static class TemplateBuilder
         }
         if (target is null) throw new ContentException($"{ctx.File.Path}: {where} refers to missing object '{path}'");
         if (fieldType == typeof(SceneObject) && componentType is null) return target;
+        if (typeof(Placement).IsAssignableFrom(fieldType))
+        {
+            // A reference to an object's placement; a rect placement wanted of a plain object replaces its placement.
+            if (!fieldType.IsInstanceOfType(target.Placement))
+            {
+                if (fieldType.IsAbstract) throw new ContentException($"{ctx.File.Path}: {where}: '{path}' has no {fieldType.Name}");
+                var placement = (Placement)Activator.CreateInstance(fieldType)!;
+                target.Placement.CopyTo(placement);
+                target.SetPlacement(placement);
+            }
+            return target.Placement;
+        }
         Type wanted = fieldType;
         if (componentType is not null)
         {
