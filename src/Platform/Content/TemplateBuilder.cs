@@ -424,7 +424,8 @@ public static class TemplateBuilder
             throw new ContentException($"{ctx.File.Path}: {where}: asset '{path}' failed to load ({ex.Message})", ex);
         }
         // A missing asset is reported, and the field stays empty: the rest of the window still works.
-        if (asset is null) Log.Error($"{ctx.File.Path}: {where} refers to missing asset '{path}'");
+        if (asset is null)
+            Log.Once(LogLevel.Error, $"missing-asset:{ctx.File.Path}:{where}:{path}", $"{ctx.File.Path}: {where} refers to missing asset '{path}'");
         return asset;
     }
 

@@ -50,7 +50,7 @@ public sealed class Canvas : Component
 
     public Canvas RootCanvas => FindRoot(Object) ?? this;
 
-    /// <summary>Units of the canvas per screen pixel reciprocal: how many pixels one canvas unit covers.</summary>
+    /// <summary>How many screen pixels one canvas unit covers (the root canvas's scaler decides).</summary>
     public float ScaleFactor => RootCanvas.GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler
         ? scaler.ScaleFor(Engine.ScreenSize)
         : 1f;

@@ -55,6 +55,9 @@ public abstract class Selectable : Component, IPressTarget, IReleaseTarget
         _pressed = false;
     }
 
+    /// <summary>Shows control-specific state (a toggle's checkmark); runs with the transition every layout pass.</summary>
+    private protected virtual void ShowState() { }
+
     public virtual void OnPress(PointerEvent e)
     {
         if (IsInteractable) _pressed = true;
@@ -65,7 +68,9 @@ public abstract class Selectable : Component, IPressTarget, IReleaseTarget
     /// <summary>Shows the current state on the target graphic; the layout pass calls it every frame.</summary>
     internal void UpdateVisual()
     {
-        var target = TargetGraphic;
+        ShowState();
+        // The graphic may have been added after the control.
+        var target = TargetGraphic ??= GetComponent<Graphic>();
         if (target is null || target.IsDestroyed) return;
         var state = !IsInteractable ? State.Disabled : _pressed ? State.Pressed : State.Normal;
         switch (Transition)
@@ -162,6 +167,8 @@ public sealed class Toggle : Selectable, IClickTarget
         if (notify && _isOn == value) Changed.Invoke(_isOn);
     }
 
+    private protected override void ShowState() => ShowCheckmark();
+
     private void ShowCheckmark()
     {
         if (Checkmark is not null) Checkmark.FadeAlpha = _isOn ? 1f : 0f;
@@ -225,7 +232,41 @@ public enum SlideDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom 
 /// <summary>Shared parts of the slider and the scroll bar: the axis, the pointer mapping and the anchor updates.</summary>
 public abstract class SlidingControl : Selectable, IDragTarget
 {
+    private float _value;
+
     public SlideDirection Direction;
+
+    [field: NotCopied] public Listeners<float> Changed { get; } = new();
+
+    /// <summary>Setting it raises <see cref="Changed"/> when the value (kept in bounds) changes.</summary>
+    public float Value
+    {
+        get => _value;
+        set => Set(value, notify: true);
+    }
+
+    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+
+    /// <summary>The value brought into the control's bounds.</summary>
+    private protected abstract float Constrain(float value);
+
+    /// <summary>Moves the fill and handle to show the value.</summary>
+    private protected abstract void ShowValue();
+
+    private protected void Set(float value, bool notify)
+    {
+        value = Constrain(value);
+        bool changed = value != _value;
+        _value = value;
+        ShowValue();
+        if (changed && notify) Changed.Invoke(value);
+    }
+
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        ShowValue();
+    }
 
     protected int Axis => Direction is SlideDirection.LeftToRight or SlideDirection.RightToLeft ? 0 : 1;
     protected bool Reversed => Direction is SlideDirection.RightToLeft or SlideDirection.TopToBottom;
@@ -277,50 +318,28 @@ public sealed class Slider : SlidingControl
 {
     private float _min;
     private float _max = 1f;
-    private float _value;
 
     public bool WholeNumbers;
     public RectPlacement? FillRect;
     public RectPlacement? HandleRect;
 
-    [field: NotCopied] public Listeners<float> Changed { get; } = new();
-
-    public float MinValue { get => _min; set { _min = value; Set(_value, notify: true); } }
-    public float MaxValue { get => _max; set { _max = value; Set(_value, notify: true); } }
-
-    public float Value
-    {
-        get => _value;
-        set => Set(value, notify: true);
-    }
-
-    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+    public float MinValue { get => _min; set { _min = value; Set(Value, notify: true); } }
+    public float MaxValue { get => _max; set { _max = value; Set(Value, notify: true); } }
 
     public float NormalizedValue
     {
-        get => _max == _min ? 0f : Math.Clamp((_value - _min) / (_max - _min), 0f, 1f);
+        get => _max == _min ? 0f : Math.Clamp((Value - _min) / (_max - _min), 0f, 1f);
         set => Value = _min + (_max - _min) * Math.Clamp(value, 0f, 1f);
     }
 
-    private void Set(float value, bool notify)
+    private protected override float Constrain(float value)
     {
         if (float.IsNaN(value)) value = _min;
-        float lo = MathF.Min(_min, _max), hi = MathF.Max(_min, _max);
-        value = Math.Clamp(value, lo, hi);
-        if (WholeNumbers) value = MathF.Round(value);
-        bool changed = value != _value;
-        _value = value;
-        ShowValue();
-        if (changed && notify) Changed.Invoke(value);
+        value = Math.Clamp(value, MathF.Min(_min, _max), MathF.Max(_min, _max));
+        return WholeNumbers ? MathF.Round(value) : value;
     }
 
-    protected internal override void OnEnabled()
-    {
-        base.OnEnabled();
-        ShowValue();
-    }
-
-    private void ShowValue()
+    private protected override void ShowValue()
     {
         float n = NormalizedValue;
         if (FillRect is not null)
@@ -350,21 +369,10 @@ public sealed class Slider : SlidingControl
 /// <summary>A handle of <see cref="HandleSize"/> (a fraction of the bar) at <see cref="Value"/> (0..1) along the bar.</summary>
 public sealed class ScrollBar : SlidingControl
 {
-    private float _value;
     private float _size = 0.2f;
     [NotCopied] private float _grab;
 
     public RectPlacement? HandleRect;
-
-    [field: NotCopied] public Listeners<float> Changed { get; } = new();
-
-    public float Value
-    {
-        get => _value;
-        set => Set(value, notify: true);
-    }
-
-    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
     public float HandleSize
     {
@@ -376,25 +384,12 @@ public sealed class ScrollBar : SlidingControl
         }
     }
 
-    private void Set(float value, bool notify)
-    {
-        value = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f);
-        bool changed = value != _value;
-        _value = value;
-        ShowValue();
-        if (changed && notify) Changed.Invoke(value);
-    }
+    private protected override float Constrain(float value) => Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f);
 
-    protected internal override void OnEnabled()
-    {
-        base.OnEnabled();
-        ShowValue();
-    }
-
-    private void ShowValue()
+    private protected override void ShowValue()
     {
         if (HandleRect is null) return;
-        float v = Reversed ? 1 - _value : _value;
+        float v = Reversed ? 1 - Value : Value;
         float start = v * (1 - _size);
         SetSpan(HandleRect, start, start + _size);
     }
@@ -406,7 +401,7 @@ public sealed class ScrollBar : SlidingControl
         float length = RectPlacement.Along(container.Rect.Size, Axis);
         float handle = length * _size, remaining = length - handle;
         if (remaining <= 0) return;
-        float v = Reversed ? 1 - _value : _value;
+        float v = Reversed ? 1 - Value : Value;
         if (pressed)
         {
             // Grabbing the handle keeps the grab point under the pointer; a press beside it moves the handle's middle there.

@@ -52,6 +52,9 @@ public abstract class Graphic : Component
 
     internal virtual void OnRectChanged() => _meshDirty = true;
 
+    /// <summary>True when the mesh is out of date for a reason the graphic checks itself (a text whose shaper changed).</summary>
+    internal virtual bool IsStale => false;
+
     protected internal override void OnCreate() => Object.UsePlacement<RectPlacement>();
 
     protected internal override void OnEnabled()
@@ -98,7 +101,7 @@ public abstract class Graphic : Component
         get
         {
             _mesh ??= new MeshBuilder();
-            if (_meshDirty)
+            if (_meshDirty || IsStale)
             {
                 _mesh.Clear();
                 BuildMesh(_mesh);
@@ -113,7 +116,7 @@ public abstract class Graphic : Component
         if (Object.Placement is not RectPlacement node) return false;
         if (!Matrix3x2.Invert(node.ResolvedToScreen, out var inverse)) return false;
         var local = Vector2.Transform(screen, inverse);
-        return node.Rect.Contains(local) && AcceptsHit(local);
+        return node.CurrentRect.Contains(local) && AcceptsHit(local);
     }
 
     private static readonly Vector2[] OutlineOffsets = [new(1, 1), new(1, -1), new(-1, 1), new(-1, -1)];
@@ -124,7 +127,7 @@ public abstract class Graphic : Component
         float alpha = node.ResolvedAlpha * _fadeAlpha * _tint.A;
         if (alpha <= 0f) return;
         var toScreen = node.ResolvedToScreen;
-        var bounds = ScreenMath.Bounds(node.Rect, toScreen);
+        var bounds = ScreenMath.Bounds(node.CurrentRect, toScreen);
         if (hasClip && !ScreenMath.Overlaps(bounds, clip)) return;
         var mesh = Mesh;
         if (mesh.VertexCount == 0) return;

@@ -40,13 +40,9 @@ public sealed class Image : Graphic
         get => _sprite;
         set
         {
-            // A template that named a sprite which failed to load binds null here: draw nothing rather than a white box.
-            if (value is null && Object is { Building: true })
-            {
-                _spriteMissing = true;
-                Log.Once(LogLevel.Warning, "missing-sprite:" + Object.Path, $"Image '{Object.Path}' has no sprite: its sprite asset is missing.");
-            }
-            else _spriteMissing = false;
+            // A template that named a sprite which failed to load (already reported) binds null here:
+            // draw nothing rather than a white box.
+            _spriteMissing = value is null && Object is { Building: true };
             if (!ReferenceEquals(_sprite, value)) { _sprite = value; MarkDirty(); }
         }
     }
@@ -306,7 +302,13 @@ public sealed class Image : Graphic
             u = (local.X - r.X) / r.Width;
             v = (local.Y - r.Y) / r.Height;
         }
-        return sprite.AlphaAtNormalized(u, v) >= AlphaHitThreshold;
+        // The pixel under (u, v), v measured up from the sprite's bottom edge.
+        var rect = sprite.Rect;
+        int x = (int)(rect.X + Math.Clamp(u, 0f, 1f) * rect.Width);
+        int y = (int)(rect.Y + (1f - Math.Clamp(v, 0f, 1f)) * rect.Height);
+        x = Math.Min(x, (int)MathF.Ceiling(rect.Right) - 1);
+        y = Math.Min(y, (int)MathF.Ceiling(rect.Bottom) - 1);
+        return sprite.Texture.AlphaAt(x, y) >= AlphaHitThreshold;
     }
 
     /// <summary>Maps a distance into a sliced rectangle back to a pixel distance into the sprite.</summary>

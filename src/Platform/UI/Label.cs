@@ -19,6 +19,8 @@ public sealed class Label : Graphic
     [NotCopied] private ShapedText? _shaped;
     [NotCopied] private bool _shapeDirty = true;
     [NotCopied] private Vector2 _shapedSize;
+    [NotCopied] private int _shaperVersion = -1;
+    [NotCopied] private UiSystem? _ui;
     [NotCopied] private string? _plain;
 
     public string Text
@@ -55,18 +57,22 @@ public sealed class Label : Graphic
         get
         {
             _shaped ??= new ShapedText();
-            var size = LocalRect.Size;
-            if (_shapeDirty || size != _shapedSize)
+            var size = RectPlacement.LayoutRect.Size;
+            var ui = _ui ??= UiSystem.Of(Engine);
+            if (_shapeDirty || size != _shapedSize || _shaperVersion != ui.TextVersion)
             {
                 _shapeDirty = false;
                 _shapedSize = size;
+                _shaperVersion = ui.TextVersion;
                 var request = new TextRequest(_text, _fontSize, size, _alignment, _wrap, _lineSpacing, _richText, _font);
-                UiSystem.Of(Engine).TextShaper.Shape(request, _shaped);
+                ui.TextShaper.Shape(request, _shaped);
                 MarkDirty();
             }
             return _shaped;
         }
     }
+
+    internal override bool IsStale => _shaperVersion != (_ui ??= UiSystem.Of(Engine)).TextVersion;
 
     private void Reshape()
     {
@@ -77,7 +83,7 @@ public sealed class Label : Graphic
     internal override void OnRectChanged()
     {
         base.OnRectChanged();
-        if (LocalRect.Size != _shapedSize) _shapeDirty = true;
+        if (RectPlacement.CurrentRect.Size != _shapedSize) _shapeDirty = true;
     }
 
     internal override bool TryPreferred(int axis, out float size)

@@ -118,6 +118,8 @@ public sealed class PointerDispatcher : Component
     internal void Process(UiSystem ui)
     {
         var input = Engine.Input;
+        // An idle pointer changes nothing: skip the hit test.
+        if (!input.PointerPressed && !input.PointerReleased && input.Scroll == 0 && input.PointerDelta == Vector2.Zero) return;
         var pos = input.PointerPosition;
         var e = _event;
         var hit = ui.HitTestNow(pos);

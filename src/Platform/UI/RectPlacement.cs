@@ -183,6 +183,9 @@ public class RectPlacement : Placement
         if (!_fresh || parent != _seenParent) Recompute(parent);
     }
 
+    /// <summary>The rectangle as last computed, for passes that have just brought it up to date.</summary>
+    internal UiRect CurrentRect => _rect;
+
     /// <summary>The rectangle, checked against the parent's current one only (layout runs parents first).</summary>
     internal UiRect LayoutRect
     {

@@ -273,13 +273,13 @@ public sealed class UiSystem
         bool pushed = false;
         if (rp.Mask is not null)
         {
-            var own = ScreenMath.Bounds(rp.Rect, toScreen);
+            var own = ScreenMath.Bounds(rp.CurrentRect, toScreen);
             clip = hasClip ? ScreenMath.Intersect(clip, own) : own;
             hasClip = true;
             pushed = true;
             layer.Items.Add(new DrawItem { Kind = DrawItemKind.PushClip, Clip = clip });
         }
-        var rect = rp.Rect;
+        var rect = rp.CurrentRect;
         for (int i = 0, n = obj.ChildCount; i < n; i++)
         {
             var child = obj.GetChild(i);
