@@ -108,7 +108,7 @@ public static class ClipContent
                 case "property":
                     if (prop.Value.ValueKind != JsonValueKind.String || !Enum.TryParse<ClipProperty>(prop.Value.GetString(), ignoreCase: true, out var p)
                         || !Enum.IsDefined(p))
-                        throw new ContentException($"{path}: {where} has unknown property {prop.Value}; use one of {string.Join(", ", Enum.GetNames<ClipProperty>())}");
+                        throw new ContentException($"{path}: {where} has unknown property {prop.Value.GetRawText()}; use one of {string.Join(", ", Enum.GetNames<ClipProperty>())}");
                     property = p;
                     break;
                 case "keys": keys = prop.Value; break;
@@ -141,7 +141,7 @@ public static class ClipContent
                         break;
                     case "ease":
                         if (kp.Value.ValueKind != JsonValueKind.String || !Enum.TryParse(kp.Value.GetString(), ignoreCase: false, out ease) || !Enum.IsDefined(ease))
-                            throw new ContentException($"{path}: {kwhere} has unknown ease {kp.Value}; use one of {string.Join(", ", Enum.GetNames<Ease>())}");
+                            throw new ContentException($"{path}: {kwhere} has unknown ease {kp.Value.GetRawText()}; use one of {string.Join(", ", Enum.GetNames<Ease>())}");
                         break;
                     default: throw new ContentException($"{path}: {kwhere} has unknown key \"{kp.Name}\"");
                 }
