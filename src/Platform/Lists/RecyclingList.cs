@@ -128,7 +128,8 @@ public class RecyclingList : Component
 
     // ----- life cycle -----
 
-    protected internal override void OnCreate() => SetUp();
+    // Fields may still be set after the component is added in code: only the list's own calls report what is missing.
+    protected internal override void OnCreate() => SetUp(report: false);
 
     protected internal override void OnEnabled()
     {
@@ -137,7 +138,7 @@ public class RecyclingList : Component
             _revealed = 1;
             _revealClock = 0;
         }
-        if (SetUp()) UpdateRows(refill: false);
+        if (SetUp(report: false)) UpdateRows(refill: false);
     }
 
     protected internal override void OnDisabled()
@@ -164,7 +165,7 @@ public class RecyclingList : Component
 
     // ----- geometry -----
 
-    private bool SetUp()
+    private bool SetUp(bool report = true)
     {
         if (Object is null || IsDestroyed) return false;
         if (_content is null)
@@ -172,12 +173,12 @@ public class RecyclingList : Component
             _scroll = ScrollView ?? GetComponent<ScrollView>();
             if (_scroll?.Content is null)
             {
-                Log.Once(LogLevel.Error, "list-no-scroll:" + Object.Path, $"Recycling list '{Object.Path}' has no scroll view with a content.");
+                if (report) Log.Once(LogLevel.Error, "list-no-scroll:" + Object.Path, $"Recycling list '{Object.Path}' has no scroll view with a content.");
                 return false;
             }
             if (RowTemplate is null || RowTemplate.IsDestroyed)
             {
-                Log.Once(LogLevel.Error, "list-no-template:" + Object.Path, $"Recycling list '{Object.Path}' has no row template.");
+                if (report) Log.Once(LogLevel.Error, "list-no-template:" + Object.Path, $"Recycling list '{Object.Path}' has no row template.");
                 return false;
             }
             RowTemplate.SetActive(false);
@@ -185,7 +186,7 @@ public class RecyclingList : Component
             _rowSize = RowSize > 0 ? RowSize : RectPlacement.Along(template.Rect.Size, AxisIndex);
             if (_rowSize <= 0)
             {
-                Log.Once(LogLevel.Error, "list-row-size:" + Object.Path, $"Recycling list '{Object.Path}': its rows have no size.");
+                if (report) Log.Once(LogLevel.Error, "list-row-size:" + Object.Path, $"Recycling list '{Object.Path}': its rows have no size.");
                 return false;
             }
             _content = _scroll.Content;
