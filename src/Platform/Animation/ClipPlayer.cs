@@ -12,17 +12,7 @@ public sealed class ClipRule
 }
 
 /// <summary>A named bool of a clip player, with its starting value.</summary>
-public struct ClipParameter
-{
-    public string Name;
-    public bool Value;
-
-    public ClipParameter(string name, bool value)
-    {
-        Name = name;
-        Value = value;
-    }
-}
+public record struct ClipParameter(string Name, bool Value);
 
 /// <summary>A component on the player's object that hears the clip events the player reaches.</summary>
 public interface IClipEventReceiver

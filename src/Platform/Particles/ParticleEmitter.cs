@@ -15,43 +15,13 @@ public enum EmitShape
 }
 
 /// <summary>A number of particles all at once, at a time of each emission cycle.</summary>
-public struct ParticleBurst
-{
-    public float Time;
-    public int Count;
-
-    public ParticleBurst(float time, int count)
-    {
-        Time = time;
-        Count = count;
-    }
-}
+public record struct ParticleBurst(float Time, int Count);
 
 /// <summary>A colour over a particle's life: at <see cref="T"/> (0 at birth, 1 at death) the particle's colour is multiplied by it.</summary>
-public struct LifeColor
-{
-    public float T;
-    public Color Color;
-
-    public LifeColor(float t, Color color)
-    {
-        T = t;
-        Color = color;
-    }
-}
+public record struct LifeColor(float T, Color Color);
 
 /// <summary>A size over a particle's life: at <see cref="T"/> (0 at birth, 1 at death) the particle's size is multiplied by it.</summary>
-public struct LifeSize
-{
-    public float T;
-    public float Scale;
-
-    public LifeSize(float t, float scale)
-    {
-        T = t;
-        Scale = scale;
-    }
-}
+public record struct LifeSize(float T, float Scale);
 
 /// <summary>
 /// A simple particle effect drawn into the UI as textured squares, in the canvas's order like any graphic (it takes no

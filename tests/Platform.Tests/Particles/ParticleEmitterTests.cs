@@ -172,6 +172,33 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void An_effect_template_sets_its_emitters_from_data_and_plays_when_shown()
+    {
+        _ui.Engine.Assets.AddFile("Assets/Fx/Pop.prefab", """
+            { "name": "Pop", "placement": { "$type": "RectPlacement" }, "active": false,
+              "components": [ { "$type": "Platform.Particles.ParticleEmitter", "Looping": false, "Duration": 0.5, "Rate": 0,
+                                "Bursts": [ { "Time": 0, "Count": 12 } ], "Lifetime": [0.25, 0.25], "Shape": "Point",
+                                "StartColorA": "#FFCC00", "SizeOverLife": [ { "T": 0, "Scale": 1 }, { "T": 1, "Scale": 0 } ] } ],
+              "children": [ { "name": "Ring", "placement": { "$type": "RectPlacement" },
+                              "components": [ { "$type": "ParticleEmitter", "Rate": 0, "Bursts": [ { "Time": 0.125, "Count": 4 } ] } ] } ] }
+            """);
+        var pop = _ui.Engine.Assets.LoadTemplate("Assets/Fx/Pop.prefab").Instantiate(_ui.Root);
+        var main = pop.GetComponent<ParticleEmitter>()!;
+        var ring = pop.FindChild("Ring")!.GetComponent<ParticleEmitter>()!;
+        Assert.Equal(new ParticleBurst(0, 12), main.Bursts.Single());
+        Assert.Equal(new LifeSize(1, 0), main.SizeOverLife[1]);
+        _ui.Step();
+        Assert.False(main.IsAlive);
+
+        pop.SetActive(true);
+        _ui.Step(3);
+        Assert.Equal(12, main.ParticleCount);
+        Assert.Equal(4, ring.ParticleCount);
+        _ui.Step(2);
+        Assert.Equal(0, main.ParticleCount);
+    }
+
+    [Fact]
     public void A_running_effect_allocates_nothing_per_frame()
     {
         var fx = Emitter(e =>
