@@ -21,7 +21,7 @@ try
         ScreenshotPath = options.ScreenshotPath,
     });
 }
-catch (WindowUnavailableException ex)
+catch (Exception ex) when (ex is WindowUnavailableException or Platform.Raylib.Text.FontNotFoundException)
 {
     Console.Error.WriteLine(ex.Message);
     return 1;
@@ -34,11 +34,14 @@ using (host)
     if (scene is null || scene == DemoBoard.SceneName)
     {
         DemoBoard.Create(engine);
+        DemoWidgets.Create(engine);
     }
     else
     {
         try
         {
+            // Scene files name the game's component types, which are looked up among the loaded assemblies.
+            _ = typeof(OrvGame.GameManager).Assembly;
             engine.Scenes.LoadNow(scene);
         }
         catch (Exception ex) when (ex is ContentException or IOException or UnauthorizedAccessException)
@@ -53,5 +56,5 @@ using (host)
 /// <summary>The scene the game boots from; the backend demo runs while it does not exist.</summary>
 internal static class StartScene
 {
-    public const string Name = "Launch";
+    public const string Name = "Start";
 }

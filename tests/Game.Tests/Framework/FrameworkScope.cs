@@ -51,7 +51,7 @@ internal sealed class FrameworkScope : IDisposable
         ResetStatics();
     }
 
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         GameEntry.Reset();
         FrameworkEntry.Reset();

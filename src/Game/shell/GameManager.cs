@@ -1,0 +1,89 @@
+using Orvco;
+using OrvFramework.Runtime;
+using OrvGame.OnHook;
+using Platform;
+
+namespace OrvGame;
+
+/// <summary>
+/// The hub through which features reach the framework components and game managers. A plain scene component of
+/// the start scene: on creation it caches the components found on its own object tree, and each accessor looks its
+/// type up in <see cref="GameEntry"/> again whenever the cached reference is empty or destroyed.
+/// </summary>
+public sealed class GameManager : Component
+{
+    // In the order the hub caches them.
+    private static BaseComponent? _baseComponent;
+    private static TimerManager? _timerManager;
+    private static ReferencePoolComponent? _referencePoolComponent;
+    private static EventComponent? _eventComponent;
+    private static FsmComponent? _fsmComponent;
+    private static ProcedureComponent? _procedureComponent;
+    private static DayNightManager? _dayNightManager;
+    private static AssetBundleManager? _assetBundleManager;
+    private static LoadingManager? _loadingManager;
+    private static OnHookManager? _onHookManager;
+
+    public static BaseComponent? baseComponent => Resolve(ref _baseComponent);
+
+    public static TimerManager? timerManager => Resolve(ref _timerManager);
+
+    public static ReferencePoolComponent? referencePoolComponent => Resolve(ref _referencePoolComponent);
+
+    public static EventComponent? eventComponent => Resolve(ref _eventComponent);
+
+    public static FsmComponent? fsmComponent => Resolve(ref _fsmComponent);
+
+    public static ProcedureComponent? procedureComponent => Resolve(ref _procedureComponent);
+
+    public static DayNightManager? dayNightManager => Resolve(ref _dayNightManager);
+
+    public static AssetBundleManager? assetBundleManager => Resolve(ref _assetBundleManager);
+
+    public static LoadingManager? loadingManager => Resolve(ref _loadingManager);
+
+    public static OnHookManager? onHookManager => Resolve(ref _onHookManager);
+
+    protected override void OnCreate()
+    {
+        _baseComponent = FromTree<BaseComponent>();
+        _timerManager = FromTree<TimerManager>();
+        _referencePoolComponent = FromTree<ReferencePoolComponent>();
+        _eventComponent = FromTree<EventComponent>();
+        _fsmComponent = FromTree<FsmComponent>();
+        _procedureComponent = FromTree<ProcedureComponent>();
+        _dayNightManager = FromTree<DayNightManager>();
+        _assetBundleManager = FromTree<AssetBundleManager>();
+        _loadingManager = FromTree<LoadingManager>();
+        _onHookManager = FromTree<OnHookManager>();
+    }
+
+    private T? FromTree<T>() where T : class => Object.GetComponentInChildren<T>();
+
+    private static T? Resolve<T>(ref T? cached) where T : OrvFrameworkComponent
+    {
+        if (cached == null || cached.IsDestroyed)
+        {
+            // The registry keeps destroyed components listed; a destroyed one counts as none.
+            T? registered = GameEntry.GetComponent<T>();
+            cached = registered is { IsDestroyed: false } ? registered : null;
+        }
+
+        return cached;
+    }
+
+    /// <summary>Forgets every cached reference (tests start from a clean hub).</summary>
+    internal static void ResetCache()
+    {
+        _baseComponent = null;
+        _timerManager = null;
+        _referencePoolComponent = null;
+        _eventComponent = null;
+        _fsmComponent = null;
+        _procedureComponent = null;
+        _dayNightManager = null;
+        _assetBundleManager = null;
+        _loadingManager = null;
+        _onHookManager = null;
+    }
+}
