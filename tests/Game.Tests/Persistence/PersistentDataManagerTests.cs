@@ -19,6 +19,18 @@ public sealed class PersistentDataManagerTests : IDisposable
         _scope.Saver.Files = _files;
     }
 
+    /// <summary>A new life, one change, and the autosave's write of it held until the gate opens.</summary>
+    private void StartHeldWrite()
+    {
+        BootLife();
+        _scope.Preload();
+        _scope.FinishWrite();
+        Life.Spend(100);
+        _files.Gate = new ManualResetEventSlim();
+        _scope.Host.StepSeconds(2);
+        Assert.True(_scope.Saver.IsWriting);
+    }
+
     [Fact]
     public void A_first_run_generates_a_new_life_writes_it_at_once_and_a_second_run_loads_it()
     {
@@ -124,19 +136,13 @@ public sealed class PersistentDataManagerTests : IDisposable
     [Fact]
     public void One_write_at_a_time_a_change_during_it_is_written_next_and_the_snapshot_is_the_record_at_its_start()
     {
-        BootLife();
-        _scope.Preload();
-        _scope.FinishWrite();
-        Life.Spend(100);
-        _files.Gate = new ManualResetEventSlim();
-        _scope.Host.StepSeconds(2);
-        Assert.True(_scope.Saver.IsWriting);
+        StartHeldWrite();
 
         Life.Spend(100);
         _scope.Host.StepSeconds(4);
         Assert.True(_scope.Saver.IsWriting);
 
-        _files.Gate.Set();
+        _files.Gate!.Set();
         _scope.FinishWrite();
         Assert.Equal(2, _files.Writes);
         Assert.Equal(1900, _scope.ReadSave().mcMoney);
@@ -192,19 +198,13 @@ public sealed class PersistentDataManagerTests : IDisposable
     [Fact]
     public void Restarting_life_during_a_write_leaves_no_save_and_nothing_is_written_afterwards()
     {
-        BootLife();
-        _scope.Preload();
-        _scope.FinishWrite();
-        Life.Spend(100);
-        _files.Gate = new ManualResetEventSlim();
-        _scope.Host.StepSeconds(2);
-        Assert.True(_scope.Saver.IsWriting);
+        StartHeldWrite();
 
         // The write is held until Delete is already waiting for it.
         _ = Task.Run(async () =>
         {
             await Task.Delay(50);
-            _files.Gate.Set();
+            _files.Gate!.Set();
         });
         _scope.Saver.Delete();
         _scope.Host.Step();
