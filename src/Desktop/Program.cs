@@ -21,7 +21,7 @@ try
         ScreenshotPath = options.ScreenshotPath,
     });
 }
-catch (WindowUnavailableException ex)
+catch (Exception ex) when (ex is WindowUnavailableException or Platform.Raylib.Text.FontNotFoundException)
 {
     Console.Error.WriteLine(ex.Message);
     return 1;
@@ -34,6 +34,7 @@ using (host)
     if (scene is null || scene == DemoBoard.SceneName)
     {
         DemoBoard.Create(engine);
+        DemoWidgets.Create(engine);
     }
     else
     {

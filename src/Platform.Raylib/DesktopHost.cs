@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public int? QuitAfterFrames { get; set; }
     /// <summary>Save the last frame as a PNG here before quitting (with <see cref="QuitAfterFrames"/>).</summary>
     public string? ScreenshotPath { get; set; }
+    /// <summary>Where the Chinese font comes from; null searches ORV_FONT, fontconfig and the usual system folders.</summary>
+    public Text.FontSettings? Fonts { get; set; }
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL).</summary>
@@ -55,6 +57,8 @@ public sealed partial class DesktopHost : IDisposable
         Engine.Input.ScreenSize = Renderer.ScreenSize;
         Engine.App.ScreenDpi = MonitorDpi();
         Log.Info($"Data folder: {Engine.App.DataPath}");
+        InstallText(options.Fonts);
+        InstallAudio();
     }
 
     public Engine Engine { get; }

@@ -46,7 +46,8 @@ public sealed class DemoBoard : Component
     /// <summary>Where the render-texture badge shows: red top half, white bottom half.</summary>
     public static RectangleF BadgeArea(Vector2 screen) => new(screen.X * 0.4f, screen.X * 1.15f, screen.X * 0.2f, screen.X * 0.2f);
 
-    protected override void OnCreate() => Engine.AddSystem(FramePhase.Draw, Draw);
+    // Drawn before the UI layer, which the demo widgets put on top.
+    protected override void OnCreate() => Engine.AddSystem(FramePhase.Draw, Draw, order: -100);
 
     protected override void OnDestroyed() => Engine.RemoveSystem(FramePhase.Draw, Draw);
 

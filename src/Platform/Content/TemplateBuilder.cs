@@ -99,7 +99,8 @@ public static class TemplateBuilder
         {
             var template = ctx.Engine.Assets.Load<Template>(nested.GetString()!)
                 ?? throw new ContentException($"{ctx.File.Path}: {path} uses missing template '{nested.GetString()}'");
-            var inner = new BuildContext(ctx.Engine, template.File, null, ctx.Scene);
+            // References inside a template are to its own nodes, also when a scene places it.
+            var inner = new BuildContext(ctx.Engine, template.File, null, null);
             obj = BuildNode(inner, template.File.Root, parent, where);
             BindPending(inner);
             ctx.Built.AddRange(inner.Built);

@@ -13,7 +13,13 @@ public static class UiContent
     private static int s_registered;
 
     /// <summary>Decodes an image file (PNG) to RGBA8 pixels, top row first. Set by the host; without one, images do not load.</summary>
-    public static Func<byte[], (int Width, int Height, byte[] Rgba)>? ImageDecoder { get; set; }
+    public static Func<byte[], (int Width, int Height, byte[] Rgba)>? ImageDecoder { get; set; } = DecodePng;
+
+    private static (int, int, byte[]) DecodePng(byte[] bytes)
+    {
+        var image = Imaging.Png.Decode(bytes);
+        return (image.Width, image.Height, image.Pixels);
+    }
 
     /// <summary>Reads a sprite atlas file; the default reads the JSON form described at <see cref="ReadAtlas"/>.</summary>
     public static Func<AssetStore, string, SpriteAtlas?> AtlasLoader { get; set; } = ReadAtlas;
@@ -123,7 +129,50 @@ public static class UiContent
             return atlas?.GetSprite(path[(hash + 1)..]);
         }
         var texture = store.Load<Texture>(path);
-        return texture is null ? null : new Sprite(texture, System.IO.Path.GetFileNameWithoutExtension(path));
+        if (texture is null) return null;
+        var name = System.IO.Path.GetFileNameWithoutExtension(path);
+        // A picture may carry its pivot and nine-slice borders in a "<file>.json" beside it.
+        var sidecar = store.TryReadBytes(path + ".json");
+        if (sidecar is null) return new Sprite(texture, name);
+        var meta = ContentFile.Parse(path + ".json", sidecar).Root;
+        var rect = new RectangleF(0, 0, texture.Width, texture.Height);
+        return new Sprite(texture, name, rect, SidecarPivot(meta, path), SidecarBorder(meta, path));
+    }
+
+    // Pivots in these files count from the top-left; sprites count from the bottom-left.
+    private static Vector2? SidecarPivot(JsonElement meta, string path) =>
+        Numbers(meta, "pivot", 2, path) is { } p ? new Vector2(p[0], 1 - p[1]) : null;
+
+    private static Vector4 SidecarBorder(JsonElement meta, string path)
+    {
+        if (!meta.TryGetProperty("border", out var b)) return Vector4.Zero;
+        if (b.ValueKind == JsonValueKind.Array) return Numbers(meta, "border", 4, path) is { } f ? new Vector4(f[0], f[1], f[2], f[3]) : Vector4.Zero;
+        float Side(string side) => b.TryGetProperty(side, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : 0f;
+        return new Vector4(Side("left"), Side("bottom"), Side("right"), Side("top"));
+    }
+
+    /// <summary>The generated atlas form: <c>{"page": "Name.png", "sprites": [{"name", "x", "y", "width", "height", "pivot", "border": {…}}]}</c>,
+    /// the page beside the atlas file.</summary>
+    private static SpriteAtlas? ReadPagedAtlas(AssetStore store, string path, JsonElement root)
+    {
+        var dir = path.Contains('/') ? path[..path.LastIndexOf('/')] : "";
+        var pagePath = (dir.Length > 0 ? dir + "/" : "") + root.GetProperty("page").GetString();
+        var texture = store.Load<Texture>(pagePath);
+        if (texture is null) return null;
+        var sprites = new List<Sprite>();
+        if (root.TryGetProperty("sprites", out var list) && list.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var s in list.EnumerateArray())
+            {
+                var name = s.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : throw new ContentException($"{path}: a sprite has no name");
+                float F(string key) => s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw new ContentException($"{path}: sprite '{name}' has no \"{key}\"");
+                var rect = new RectangleF(F("x"), F("y"), F("width"), F("height"));
+                if (rect.X < 0 || rect.Y < 0 || rect.Right > texture.Width || rect.Bottom > texture.Height || rect.Width <= 0 || rect.Height <= 0)
+                    throw new ContentException($"{path}: sprite '{name}' lies outside its {texture.Width}x{texture.Height} texture");
+                sprites.Add(new Sprite(texture, name, rect, SidecarPivot(s, path), SidecarBorder(s, path)));
+            }
+        }
+        return new SpriteAtlas(System.IO.Path.GetFileNameWithoutExtension(path), sprites.DistinctBy(s => s.Name));
     }
 
     /// <summary>
@@ -137,6 +186,8 @@ public static class UiContent
         if (bytes is null) return null;
         var file = ContentFile.Parse(path, bytes);
         var root = file.Root;
+        if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("page", out var page) && page.ValueKind == JsonValueKind.String)
+            return ReadPagedAtlas(store, path, root);
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("texture", out var tex) || tex.ValueKind != JsonValueKind.String)
             throw new ContentException($"{path}: an atlas needs a \"texture\"");
         var texture = store.Load<Texture>(tex.GetString()!);

@@ -163,4 +163,24 @@ public sealed class ContentTests : IDisposable
         _host.Load("S");
         Assert.Same(_host.Find("UI/Canvas"), _host.Require("Managers").GetComponent<Bound>()!.back);
     }
+
+    [Fact]
+    public void A_template_placed_in_a_scene_keeps_its_own_references_and_takes_the_scene_s_values()
+    {
+        AddTemplate("Assets/T/Screen.prefab", """
+        { "name": "Screen", "components": [ { "$type": "Bound", "back": { "$ref": "Bar" }, "count": 1 } ], "children": [ { "name": "Bar" } ] }
+        """);
+        _host.Engine.Assets.AddFile("Assets/Scenes/S.scene", """
+        { "objects": [ { "name": "Bar" },
+            { "name": "Loading", "children": [ { "name": "Screen", "template": "Assets/T/Screen.prefab", "active": false,
+                "components": [ { "$type": "Bound", "count": 2 } ] } ] } ] }
+        """);
+        _host.Load("S");
+        var screen = _host.Require("Loading/Screen");
+        var bound = screen.GetComponent<Bound>()!;
+        Assert.Same(screen.FindChild("Bar"), bound.back);
+        Assert.Equal(2, bound.count);
+        Assert.Single(screen.Components);
+        Assert.False(screen.ActiveSelf);
+    }
 }

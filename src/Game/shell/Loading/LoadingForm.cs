@@ -1,10 +1,12 @@
 using Orvco;
+using Platform.UI;
 
 namespace OrvGame.Loading;
 
 /// <summary>The game's loading screen: a progress bar that follows the operation being waited for.</summary>
 public sealed class LoadingForm : LoadingFormBase
 {
+    private Slider? slider;
     private LoadingOperation? loadingOperation;
     private Timer? updateTimer;
     private Timer? closeTimer;
@@ -56,5 +58,12 @@ public sealed class LoadingForm : LoadingFormBase
         }
     }
 
-    private void SetBar(float value) => BarValue = Math.Clamp(value, 0f, 1f);
+    private void SetBar(float value)
+    {
+        BarValue = Math.Clamp(value, 0f, 1f);
+        if (slider != null)
+        {
+            slider.Value = BarValue;
+        }
+    }
 }

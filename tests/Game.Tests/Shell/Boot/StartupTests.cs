@@ -6,6 +6,8 @@ using OrvGame;
 using OrvGame.Loading;
 using OrvGame.Procedure;
 using Platform;
+using Platform.Testing;
+using Platform.UI;
 
 namespace Game.Tests.Shell.Boot;
 
@@ -30,6 +32,8 @@ public sealed class StartupTests : IDisposable
         StartupLinks.InitializeFlyAnim = () => steps.Add("coin-fly");
 
         _scope.BootStart();
+        int finished = 0;
+        GameManager.assetBundleManager!.OnInitFinish += () => finished++;
 
         // The first frame ends inside the preload step, behind the loading screen.
         Assert.IsType<ProcedurePerload>(GameManager.procedureComponent!.CurrentProcedure);
@@ -37,9 +41,12 @@ public sealed class StartupTests : IDisposable
         Assert.True(_scope.Engine.Events.IsInitialized);
         Assert.True(Screen.Object.ActiveSelf);
         Assert.True(GameManager.loadingManager!.IsRunning);
+        var ui = new UiDriver(_scope.Host);
+        _scope.Host.Step();
+        Assert.True(ui.IsDrawn("OrvFramework/Loading/LoadingForm/Back"));
+        Assert.True(ui.IsDrawn("OrvFramework/Loading/LoadingForm/Bar"));
+        Assert.Equal(["正在加载，请稍候……"], ui.VisibleTexts());
 
-        int finished = 0;
-        GameManager.assetBundleManager!.OnInitFinish += () => finished++;
         Assert.True(_scope.Host.StepUntil(() => GameManager.procedureComponent.CurrentProcedure is ProcedureLobby, 10));
         Assert.Equal(AssetBundleState.Finish, GameManager.assetBundleManager.AssetBundleState);
         Assert.Equal(1, finished);
@@ -63,7 +70,7 @@ public sealed class StartupTests : IDisposable
         Assert.Same(_scope.Host.Require("OrvFramework/Timer").GetComponent<TimerManager>(), GameManager.timerManager);
 
         // The screen fills its bar and hides a second later.
-        Assert.Equal(1f, Screen.BarValue);
+        Assert.Equal(1f, _scope.Host.Require("OrvFramework/Loading/LoadingForm/Bar").GetComponent<Slider>()!.Value);
         Assert.True(Screen.Object.ActiveSelf);
         _scope.Host.StepSeconds(1.1);
         Assert.False(Screen.Object.ActiveSelf);
@@ -119,6 +126,8 @@ public sealed class StartupTests : IDisposable
         // Content without a built-in "Assets" folder on disk: the package cannot open.
         string empty = Directory.CreateTempSubdirectory("orv-empty-").FullName;
         using var scope = new BootScope(contentRoot: empty);
+        const string screen = "Assets/Art/UI/Prefabs/Loading/LoadingForm.prefab";
+        scope.Engine.Assets.AddFile(screen, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, screen)));
         int finished = 0;
         scope.BootStart();
         GameManager.assetBundleManager!.OnInitFinish += () => finished++;
@@ -137,8 +146,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void Without_a_loading_screen_start_up_says_so_and_still_reaches_the_lobby()
     {
-        const string screen = """{ "name": "LoadingForm", "active": false, "components": [ { "$type": "OrvGame.Loading.LoadingForm", "loadingType": "Both" } ] },""";
-        _scope.BootStart((screen, ""));
+        _scope.BootStart(("\"loadingType\": \"Both\"", "\"loadingType\": \"OnlyChangeState\""));
 
         Assert.True(_scope.StepToLobby());
         Assert.Equal("BGM_Main", _scope.Engine.Audio.CurrentMusic);

@@ -1,0 +1,36 @@
+using Platform.Raylib.Audio;
+using Platform.Raylib.Text;
+using Platform.UI;
+
+namespace Platform.Raylib;
+
+public sealed partial class DesktopHost
+{
+    private RaylibGlyphSource? _glyphs;
+    private GlyphPageTextures? _glyphPages;
+    private FontTextShaper? _shaper;
+
+    /// <summary>The system's Chinese font, laid out by the engine's text layout; throws <see cref="FontNotFoundException"/> naming the package to install.</summary>
+    private void InstallText(FontSettings? settings)
+    {
+        _glyphs = RaylibGlyphSource.FromSystemFonts(settings);
+        _glyphPages = new GlyphPageTextures(_glyphs.Atlas);
+        _shaper = new FontTextShaper(_glyphs, _glyphPages.Page) { PixelsPerUnit = PixelsPerCanvasUnit() };
+        UiSystem.Of(Engine).TextShaper = _shaper;
+        // After every draw system has laid its labels out: new glyphs reach their textures before the renderer runs.
+        Engine.AddSystem(FramePhase.Draw, _ =>
+        {
+            _shaper.PixelsPerUnit = PixelsPerCanvasUnit();
+            _glyphPages.Sync();
+        }, order: int.MaxValue);
+        Log.Info($"Font: {_glyphs.Fonts.Primary.Name}");
+    }
+
+    private float PixelsPerCanvasUnit()
+    {
+        var screen = Renderer.ScreenSize;
+        return Math.Max(0.05f, Math.Min(screen.X / _options.AspectWidth, screen.Y / _options.AspectHeight));
+    }
+
+    private void InstallAudio() => Engine.Audio.UseBackend(RaylibAudioBackend.CreateOrFallback());
+}
