@@ -27,8 +27,9 @@ public sealed class ADServiceTests
 
         ads.Wait(0.5);
         ads.Ask(EADPos.头像_购买头像);
-        Assert.Equal(["点击过快，请稍后再试！"], ads.Tips);
         Assert.Equal(("caller", EADResult.失败, EADPos.头像_购买头像), ads.Answers[2]);
+        ads.Host.Step();
+        Assert.Equal(["点击过快，请稍后再试！"], ads.Tips);
 
         // The refused request did not restart the second: 1.1 s after the first accepted one is enough.
         ads.Wait(0.6);
@@ -127,6 +128,7 @@ public sealed class ADServiceTests
         Assert.Equal(2, ads.Answers.Count);
         Assert.Null(ads.Host.Find(AdOverlay.RootName));
         Assert.Empty(ads.Sdk.Showing);
+        Assert.Empty(ads.Boot.Errors);
     }
 
     [Fact]

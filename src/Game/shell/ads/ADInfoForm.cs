@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orvco;
+using Orvco.UI;
 using OrvGame.AD;
 using Platform;
 using Platform.Tweening;
@@ -11,14 +12,14 @@ namespace OrvGame.UI;
 /// The countdown window that stands in for a video while the ad service's show-ads switch is off: it counts down,
 /// its button ends the count at once, and at the end it always answers 成功 and closes.
 /// </summary>
-public sealed class ADInfoForm : Component
+public sealed class ADInfoForm : HalfFormPanel
 {
     /// <summary>The id of the hint animation.</summary>
     public const string TipsTweenId = "AdTips";
 
-    public Label? m_Time;
-    public Image? m_Image;
-    public Button? m_Btn;
+    private Label? m_Time;
+    private Image? m_Image;
+    private Button? m_Btn;
 
     private float m_Countdown;
     private bool m_IsShow;
@@ -32,11 +33,16 @@ public sealed class ADInfoForm : Component
     /// <summary>Whether the window is counting.</summary>
     public bool IsCounting => m_IsShow;
 
-    /// <summary>The frame's set-up: the button ends the count.</summary>
-    public void OnInit(object? data) => m_Btn?.Clicked.Add(() => m_Countdown = 0);
-
-    public void OnOpen(object? data)
+    /// <summary>The frame's set-up, and the button ends the count.</summary>
+    public override void OnInit(object? data)
     {
+        base.OnInit(data);
+        m_Btn?.Clicked.Add(() => m_Countdown = 0);
+    }
+
+    public override void OnOpen(object? data)
+    {
+        base.OnOpen(data);
         if (data is ADInfoFormData info)
         {
             Init(info.time, info.eAdPos, info.onAction);
@@ -75,7 +81,7 @@ public sealed class ADInfoForm : Component
         m_IsShow = false;
         m_Action?.Invoke(EADResult.成功, m_ADType);
         s.Kill(complete: true);
-        ADLinks.CloseUIForm?.Invoke(this);
+        UIManager.Instance?.CloseUIForm(UIForm);
     }
 
     /// <summary>Two-digit minutes and seconds, "01:05" for 65.9; a negative time shows as "00:00".</summary>

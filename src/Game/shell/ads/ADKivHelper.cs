@@ -1,6 +1,8 @@
 using Orvco;
 using Orvco.UI;
+using OrvGame;
 using OrvGame.AD;
+using OrvGame.Runtime;
 using OrvGame.Services;
 using OrvGame.UI;
 using Platform;
@@ -151,7 +153,7 @@ public sealed class ADKivHelper : ADHelperBase<EADReportType, EADPos>
             // A refused request does not restart the second.
             try
             {
-                ADLinks.OpenPopTip?.Invoke(ClickTooFastTip);
+                UIDataManager.OpenPopTip(ClickTooFastTip);
                 aDstate?.Invoke(EADResult.失败, aDType);
             }
             catch (Exception ex)
@@ -178,7 +180,7 @@ public sealed class ADKivHelper : ADHelperBase<EADReportType, EADPos>
                 eAdPos = aDType,
                 onAction = (result, pos) => InfoAnswer(result, pos, aDstate),
             };
-            ADLinks.ShowUIForms?.Invoke(UIPanelType.ADInfoForm, data);
+            UIManager.Instance?.OpenUIForm(UIPanelType.ADInfoForm, data);
             return;
         }
 
@@ -258,5 +260,11 @@ public sealed class ADKivHelper : ADHelperBase<EADReportType, EADPos>
         _ = ADReports.ShowEnd((int)pos, result);
     }
 
-    private static void ApplySoundSwitches() => ADLinks.MuteAudio?.Invoke(false);
+    private static void ApplySoundSwitches()
+    {
+        if (GameManager.audioSettingManager is { } audio)
+        {
+            audio.MuteAudio = false;
+        }
+    }
 }
