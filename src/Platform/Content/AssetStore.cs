@@ -22,6 +22,7 @@ public sealed class AssetStore
         RegisterLoader<ContentFile>(static (store, path) => store.TryReadBytes(path) is { } b ? ContentFile.Parse(path, b) : null);
         RegisterLoader<Template>(static (store, path) => store.TryReadBytes(path) is { } b ? new Template(ContentFile.Parse(path, b)) : null);
         UI.UiContent.Install(this);
+        Animation.ClipContent.Install(this);
     }
 
     public string ContentRoot => _root;

@@ -1,0 +1,481 @@
+using System.Collections;
+using System.Globalization;
+using Platform;
+
+namespace OrvFramework.Runtime;
+
+/// <summary>
+/// Owns the one save record, the registry of the components that save into it, the autosave and the save file.
+/// A change report re-copies every component's slice into the record; a real-time timer writes the record while it
+/// has changed. One write is in flight at a time: the bytes go to "data.temp", which is flushed to the disk and then
+/// renamed over the save in one step, and the record counts as saved only once that rename has succeeded.
+/// </summary>
+public class PersistentDataManager : OrvFrameworkComponent
+{
+    public const string TempFileName = "data.temp";
+
+    /// <summary>A damaged save is kept as this prefix followed by a UTC stamp.</summary>
+    public const string DamagedFilePrefix = "data.damaged-";
+
+    private static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(10);
+
+    private static readonly Dictionary<string, string> persistentNameDic = new(StringComparer.Ordinal)
+    {
+        ["1.0.0"] = "data",
+        ["1.0.1"] = "data.1.0.1",
+        ["1.0.2"] = "data.1.0.2",
+        ["1.0.3"] = "data.1.0.3",
+        ["1.0.4"] = "data.1.0.4",
+    };
+
+    private static readonly LinkedList<IPersistent<PersistentData>> baseManagerLinkList = new();
+
+    /// <summary>The record: empty until <see cref="Load"/> reads the save or generates a new life into it.</summary>
+    public PersistentData data = new();
+
+    /// <summary>The autosave writes only while this is on (a new life is written either way).</summary>
+    public bool isPersistent = true;
+
+    /// <summary>Change reports mark and re-copy the record only while this is on.</summary>
+    public bool isCache = true;
+
+    private bool dirty;
+    private string tempFilePath = "";
+    private string filePath = "";
+    private float loopTime = 2f;
+    private Timer? persistentTimer;
+
+    // Bumped by every change report, so a write only clears the mark when nothing changed after its snapshot.
+    private long _changeCount;
+    private bool _writing;
+    private Task? _write;
+    private volatile bool _stopped;
+    private readonly object _fileGate = new();
+    private string? _writesBlocked;
+    private bool _damageNoticePending;
+
+    /// <summary>The file steps; tests stop a write part-way through them.</summary>
+    internal SaveFiles Files { get; set; } = SaveFiles.Default;
+
+    /// <summary>The save file name of each save version.</summary>
+    public static IReadOnlyDictionary<string, string> PersistentNames => persistentNameDic;
+
+    /// <summary>The registry, in pass order once the service's first frame has sorted it.</summary>
+    public static IEnumerable<IPersistent<PersistentData>> Registered => baseManagerLinkList;
+
+    public string FilePath => filePath;
+
+    public string TempFilePath => tempFilePath;
+
+    /// <summary>The record changed since the last write that succeeded.</summary>
+    public bool IsDirty => dirty;
+
+    /// <summary>A write was started and its result has not come back to the main thread yet.</summary>
+    public bool IsWriting => _writing;
+
+    /// <summary>
+    /// Nothing is written during this run: the tables did not load, or a damaged save could not be moved aside.
+    /// The save on disk is left exactly as it was found.
+    /// </summary>
+    public bool WritesBlocked => _writesBlocked != null;
+
+    /// <summary>Where the bytes of a damaged save were kept during <see cref="Load"/>, or null.</summary>
+    public string? DamagedSavePath { get; private set; }
+
+    /// <summary>
+    /// True once, after <see cref="Load"/> had to start a new life because the save was damaged; the game tells the
+    /// player then. Later calls give false.
+    /// </summary>
+    public bool TakeDamagedSaveNotice()
+    {
+        bool pending = _damageNoticePending;
+        _damageNoticePending = false;
+        return pending;
+    }
+
+    /// <summary>
+    /// Whether the configuration tables stand: every table present with at least one row. A failed table load leaves them
+    /// empty, and a new life generated from them would be a broken save.
+    /// </summary>
+    public static bool TablesLoaded(ConfigurationData? tables)
+    {
+        if (tables == null)
+        {
+            return false;
+        }
+
+        foreach (var table in ConfigurationTables.Tables)
+        {
+            if (table.GetValue(tables) is not IList { Count: > 0 })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Adds a saving component; a null one, or one whose sort id is already registered, is ignored without a message.</summary>
+    public static void RegisterComponent(IPersistent<PersistentData>? baseManager)
+    {
+        if (baseManager == null)
+        {
+            return;
+        }
+
+        foreach (var registered in baseManagerLinkList)
+        {
+            if (registered.sortId == baseManager.sortId)
+            {
+                return;
+            }
+        }
+
+        baseManagerLinkList.AddLast(baseManager);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        FixPaths();
+        Sort();
+    }
+
+    protected override void OnDestroyed()
+    {
+        Timer.Cancel(persistentTimer);
+        persistentTimer = null;
+
+        // Let a write under way reach its rename rather than leave only the temporary file behind.
+        WaitForWrite(WriteWait);
+    }
+
+    /// <summary>Reads the save, or generates and writes a new life when there is none, then hands every component its slice.</summary>
+    public void Load() => Load(tablesLoaded: true);
+
+    /// <summary>
+    /// As <see cref="Load()"/>. Without the tables (<paramref name="tablesLoaded"/> false) the run touches no file: an
+    /// existing save is still read, a new life is generated in memory only, and nothing is written.
+    /// </summary>
+    public void Load(bool tablesLoaded)
+    {
+        FixPaths();
+        if (!tablesLoaded)
+        {
+            BlockWrites("配置表没有加载，本次运行只读取存档，不写入也不改动存档文件");
+        }
+
+        PersistentData? saved = ReadSave(readOnly: !tablesLoaded);
+        if (saved != null)
+        {
+            data = saved;
+        }
+        else
+        {
+            _damageNoticePending = DamagedSavePath != null;
+            foreach (var component in baseManagerLinkList)
+            {
+                component.Generate(ref data);
+            }
+
+            Save(data);
+        }
+
+        foreach (var component in baseManagerLinkList)
+        {
+            component.Load(ref data);
+        }
+    }
+
+    public void Init()
+    {
+        foreach (var component in baseManagerLinkList)
+        {
+            component.Init();
+        }
+    }
+
+    /// <summary>Hands every component the cache action, then starts the autosave.</summary>
+    public void RegisterListener()
+    {
+        foreach (var component in baseManagerLinkList)
+        {
+            component.RegisterCacheListener(CacheData);
+        }
+
+        Timer.Cancel(persistentTimer);
+        persistentTimer = null;
+        if (!_stopped)
+        {
+            persistentTimer = Timer.Register(loopTime, _ => Save(), null, isLooped: true, useRealTime: true, autoDestroyOwner: this);
+        }
+    }
+
+    /// <summary>The cache action: marks the record changed and re-copies every component's state into it.</summary>
+    public void CacheData()
+    {
+        if (!isCache)
+        {
+            return;
+        }
+
+        dirty = true;
+        _changeCount++;
+        foreach (var component in baseManagerLinkList)
+        {
+            component.Cache(ref data);
+        }
+    }
+
+    /// <summary>One autosave tick: writes the record when it changed and the autosave is on.</summary>
+    public void Save()
+    {
+        if (dirty && isPersistent)
+        {
+            Save(data);
+        }
+    }
+
+    /// <summary>
+    /// Snapshots <paramref name="value"/> on this thread and writes it off it. While an earlier write is still under way
+    /// the record stays marked and the next tick writes it. A failure is logged as "持久化报错:" and retried at the next tick.
+    /// </summary>
+    public void Save(PersistentData value)
+    {
+        if (_stopped || _writesBlocked != null)
+        {
+            return;
+        }
+
+        if (_writing)
+        {
+            dirty = true;
+            return;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = SaveFiles.Serialize(value);
+        }
+        catch (Exception e)
+        {
+            WriteFailed(e);
+            return;
+        }
+
+        FixPaths();
+        long snapshot = _changeCount;
+        string temp = tempFilePath;
+        string path = filePath;
+        SaveFiles files = Files;
+        MainThreadQueue mainThread = Engine.MainThread;
+        _writing = true;
+        _write = Task.Run(() =>
+        {
+            Exception? error = null;
+            try
+            {
+                WriteAndReplace(files, temp, path, bytes);
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+
+            mainThread.Post(() => WriteCompleted(error, snapshot));
+        });
+    }
+
+    /// <summary>
+    /// Restart life: stops the autosave, lets a write under way finish, then deletes "data.temp" and the save. Nothing
+    /// is written by this service afterwards, so the old life cannot come back.
+    /// </summary>
+    public void Delete()
+    {
+        _stopped = true;
+        Timer.Cancel(persistentTimer);
+        persistentTimer = null;
+        FixPaths();
+        WaitForWrite(WriteWait);
+        lock (_fileGate)
+        {
+            DeleteFile(tempFilePath);
+            DeleteFile(filePath);
+        }
+    }
+
+    /// <summary>Blocks until the file steps of the write under way are done; its result reaches the main thread at the next frame.</summary>
+    internal bool WaitForWrite(TimeSpan timeout)
+    {
+        Task? write = _write;
+        if (write == null || write.Wait(timeout))
+        {
+            return true;
+        }
+
+        Platform.Log.Warning("存档写入仍未结束");
+        return false;
+    }
+
+    internal static void ResetRegistry() => baseManagerLinkList.Clear();
+
+    private void WriteAndReplace(SaveFiles files, string temp, string path, byte[] bytes)
+    {
+        files.WriteTemp(temp, bytes);
+        lock (_fileGate)
+        {
+            // The life was deleted while this write ran: it must not come back under the save's name.
+            if (_stopped)
+            {
+                File.Delete(temp);
+                return;
+            }
+
+            files.Replace(temp, path);
+        }
+    }
+
+    private void WriteCompleted(Exception? error, long snapshot)
+    {
+        _writing = false;
+        _write = null;
+        if (error != null)
+        {
+            WriteFailed(error);
+            return;
+        }
+
+        if (_changeCount == snapshot)
+        {
+            dirty = false;
+        }
+    }
+
+    private void WriteFailed(Exception error)
+    {
+        Platform.Log.Error("持久化报错:" + error.Message);
+        dirty = true;
+    }
+
+    private PersistentData? ReadSave(bool readOnly)
+    {
+        if (File.Exists(filePath))
+        {
+            try
+            {
+                return Files.Read(filePath);
+            }
+            catch (Exception e)
+            {
+                if (readOnly || !SetAsideDamaged(e))
+                {
+                    Platform.Log.Error("存档无法读取，本次运行不改动它: " + e.Message);
+                    return null;
+                }
+            }
+        }
+
+        if (!File.Exists(tempFilePath))
+        {
+            return null;
+        }
+
+        PersistentData recovered;
+        try
+        {
+            recovered = Files.Read(tempFilePath);
+        }
+        catch (Exception e)
+        {
+            Platform.Log.Warning("临时存档不完整，不使用: " + e.Message);
+            return null;
+        }
+
+        // The temporary file is the only copy now; the next write would truncate it, so it takes the save's name first.
+        if (!readOnly)
+        {
+            try
+            {
+                Files.Replace(tempFilePath, filePath);
+                Platform.Log.Warning("存档从临时文件恢复");
+            }
+            catch (Exception e)
+            {
+                BlockWrites("临时存档无法改名为存档，本次运行不写存档: " + e.Message);
+            }
+        }
+
+        return recovered;
+    }
+
+    private bool SetAsideDamaged(Exception error)
+    {
+        string stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string folder = Path.GetDirectoryName(filePath)!;
+        string aside = Path.Combine(folder, DamagedFilePrefix + stamp);
+        for (int i = 1; File.Exists(aside); i++)
+        {
+            aside = Path.Combine(folder, $"{DamagedFilePrefix}{stamp}-{i}");
+        }
+
+        try
+        {
+            Files.SetAside(filePath, aside);
+        }
+        catch (Exception e)
+        {
+            BlockWrites($"损坏的存档无法另存，本次运行不写存档: {e.Message}");
+            return false;
+        }
+
+        DamagedSavePath = aside;
+        Platform.Log.Error($"存档已损坏，原文件保存为 {Path.GetFileName(aside)}，开始新的人生: {error.Message}");
+        return true;
+    }
+
+    private void BlockWrites(string reason)
+    {
+        if (_writesBlocked != null)
+        {
+            return;
+        }
+
+        _writesBlocked = reason;
+        Platform.Log.Error(reason);
+    }
+
+    private static void DeleteFile(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception e)
+        {
+            Platform.Log.Error("持久化报错:" + e.Message);
+        }
+    }
+
+    private void FixPaths()
+    {
+        if (filePath.Length > 0)
+        {
+            return;
+        }
+
+        string folder = Engine.App.DataPath;
+        if (!persistentNameDic.TryGetValue(GameStateMananger.Version, out string? name))
+        {
+            Platform.Log.Error($"未知的存档版本 {GameStateMananger.Version}，使用 {persistentNameDic["1.0.0"]}");
+            name = persistentNameDic["1.0.0"];
+        }
+
+        tempFilePath = Path.Combine(folder, TempFileName);
+        filePath = Path.Combine(folder, name);
+    }
+
+    private static void Sort() => baseManagerLinkList.Sort(LinkListExtension.LinkListCompare.Instance);
+}

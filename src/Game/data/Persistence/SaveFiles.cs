@@ -1,0 +1,33 @@
+namespace OrvFramework.Runtime;
+
+/// <summary>
+/// The file steps of a save: the record's bytes, a temporary file that is on disk before it is used, and one atomic
+/// rename over the save, so a stop at any instant leaves either the old save or the new one whole.
+/// </summary>
+public class SaveFiles
+{
+    public static readonly SaveFiles Default = new();
+
+    private static readonly SurrogateSelector Selector = SerializationFactory.ProducePersistentDataSurrogateSelector();
+
+    public static byte[] Serialize(PersistentData data) => SerializationFactory.ObjectSerialze(data, Selector);
+
+    public static PersistentData Deserialize(byte[] bytes) => SerializationFactory.ObjectDeserialize<PersistentData>(bytes, Selector);
+
+    /// <summary>Reads and decodes a save file; any damage throws.</summary>
+    public virtual PersistentData Read(string path) => Deserialize(SerializationFactory.FileStreamLoad(path));
+
+    /// <summary>Creates or truncates the file, writes the bytes with no sharing and flushes them to the disk.</summary>
+    public virtual void WriteTemp(string path, byte[] bytes)
+    {
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096);
+        file.Write(bytes);
+        file.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Moves the temporary file over the save in one rename; the save is never absent in between.</summary>
+    public virtual void Replace(string tempPath, string path) => File.Move(tempPath, path, overwrite: true);
+
+    /// <summary>Keeps a file's bytes under another name (a damaged save set aside).</summary>
+    public virtual void SetAside(string path, string newPath) => File.Move(path, newPath, overwrite: false);
+}

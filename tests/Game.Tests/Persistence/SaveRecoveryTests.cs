@@ -1,0 +1,155 @@
+using Game.Tests.Framework;
+using OrvFramework.Runtime;
+
+namespace Game.Tests.Persistence;
+
+/// <summary>The save cycle stopped at any point, or a save found damaged, still starts with the newest whole save.</summary>
+[Collection(FrameworkCollection.Name)]
+public sealed class SaveRecoveryTests : IDisposable
+{
+    private readonly PersistenceScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    private LifeProbe Life => GameEntry.GetComponent<LifeProbe>()!;
+
+    /// <summary>Starts a run of the one-manager game and loads whatever the folder holds.</summary>
+    private TestSaveFiles Run()
+    {
+        _scope.Boot(typeof(LifeProbe));
+        var files = new TestSaveFiles();
+        _scope.Saver.Files = files;
+        _scope.Preload();
+        _scope.FinishWrite();
+        return files;
+    }
+
+    /// <summary>After any start the game goes on saving normally.</summary>
+    private void AssertSavesGoOn()
+    {
+        Life.Spend(1);
+        _scope.Tick();
+        Assert.Equal(Life.money, _scope.ReadSave().mcMoney);
+        Assert.False(File.Exists(_scope.TempPath));
+    }
+
+    [Theory]
+    [InlineData("before temp", 1500)]
+    [InlineData("half temp", 1500)]
+    [InlineData("replace", 1500)]
+    [InlineData("after replace", 1200)]
+    public void A_run_stopped_during_a_write_starts_with_the_last_completed_write_or_the_newer_one(string stop, double expected)
+    {
+        TestSaveFiles files = Run();
+        Life.Spend(500);
+        _scope.Tick();
+
+        // The app dies at the stop point: the write goes no further and no later frame runs.
+        files.FailAt = point => point == stop;
+        Life.Spend(300);
+        _scope.Host.StepSeconds(2);
+        Assert.True(_scope.Saver.WaitForWrite(TimeSpan.FromSeconds(30)));
+
+        Run();
+
+        Assert.Equal(expected, Life.money);
+        Assert.False(GameStateMananger.isFirstStart);
+        Assert.False(_scope.Saver.TakeDamagedSaveNotice());
+        Assert.Empty(Directory.GetFiles(_scope.DataPath, PersistentDataManager.DamagedFilePrefix + "*"));
+        AssertSavesGoOn();
+    }
+
+    public static TheoryData<string, string, double, bool> FoundOnDisk => new()
+    {
+        // save, temporary file, money loaded, new life because of damage
+        { "none", "whole", 1500, false },
+        { "whole", "half", 1500, false },
+        { "whole", "whole newer", 1500, false },
+        { "half", "none", 2000, true },
+        { "empty", "none", 2000, true },
+        { "garbage", "whole", 1500, false },
+        { "half", "half", 2000, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FoundOnDisk))]
+    public void A_start_takes_the_newest_whole_save_and_keeps_a_damaged_one_aside(string save, string temp, double money, bool newLife)
+    {
+        Write(_scope.SavePath, save);
+        Write(_scope.TempPath, temp);
+        byte[]? saveBytes = File.Exists(_scope.SavePath) ? File.ReadAllBytes(_scope.SavePath) : null;
+        bool damaged = save is "half" or "empty" or "garbage";
+
+        Run();
+
+        Assert.Equal(money, Life.money);
+        Assert.Equal(newLife, GameStateMananger.isFirstStart);
+        Assert.Equal(newLife, _scope.Saver.TakeDamagedSaveNotice());
+        Assert.False(_scope.Saver.TakeDamagedSaveNotice());
+        Assert.Equal(money, _scope.ReadSave().mcMoney);
+        string[] aside = Directory.GetFiles(_scope.DataPath, PersistentDataManager.DamagedFilePrefix + "*");
+        if (damaged)
+        {
+            Assert.Equal(_scope.Saver.DamagedSavePath, Assert.Single(aside));
+            Assert.Equal(saveBytes, File.ReadAllBytes(aside[0]));
+            Assert.Contains(_scope.Errors, e => e.Contains("存档已损坏", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Empty(aside);
+            Assert.Null(_scope.Saver.DamagedSavePath);
+        }
+
+        AssertSavesGoOn();
+        if (damaged)
+        {
+            Assert.Equal(saveBytes, File.ReadAllBytes(aside[0]));
+        }
+    }
+
+    [Fact]
+    public void A_damaged_save_that_cannot_be_moved_aside_is_left_untouched_and_nothing_is_written()
+    {
+        File.WriteAllBytes(_scope.SavePath, [9, 9, 9]);
+        _scope.Boot(typeof(LifeProbe));
+        _scope.Saver.Files = new UnmovableSaveFiles();
+        _scope.Preload();
+        Life.Spend(5);
+        _scope.Tick();
+
+        Assert.True(_scope.Saver.WritesBlocked);
+        Assert.Equal([9, 9, 9], File.ReadAllBytes(_scope.SavePath));
+        Assert.Single(Directory.GetFiles(_scope.DataPath, "data*"));
+        Assert.False(_scope.Saver.TakeDamagedSaveNotice());
+    }
+
+    private sealed class UnmovableSaveFiles : SaveFiles
+    {
+        public override void SetAside(string path, string newPath) => throw new UnauthorizedAccessException("read-only folder");
+    }
+
+    private static void Write(string path, string content)
+    {
+        byte[] whole = Save(1500);
+        byte[]? bytes = content switch
+        {
+            "whole" => whole,
+            "whole newer" => Save(1200),
+            "half" => whole[..(whole.Length / 2)],
+            "empty" => [],
+            "garbage" => "not a save at all"u8.ToArray(),
+            _ => null,
+        };
+        if (bytes != null)
+        {
+            File.WriteAllBytes(path, bytes);
+        }
+    }
+
+    private static byte[] Save(double money)
+    {
+        PersistentData data = NewGame.Create(new DateTime(2026, 1, 1, 8, 0, 0, DateTimeKind.Local), new ConfigurationData(), [1, 2, 3, 4]);
+        data.mcMoney = money;
+        return SaveFiles.Serialize(data);
+    }
+}
