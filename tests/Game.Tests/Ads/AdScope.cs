@@ -12,26 +12,10 @@ namespace Game.Tests.Ads;
 
 /// <summary>
 /// The real start scene booted headlessly to the lobby, with helpers to ask for ads and to record their answers (the
-/// caller's callback and <c>AfterOpenAD</c>, tagged). Where the start scene or the content still lacks the window
-/// manager or its table, a window manager with the two windows the ad service opens is put in.
+/// caller's callback and <c>AfterOpenAD</c>, tagged).
 /// </summary>
 internal sealed class AdScope : IDisposable
 {
-    private const string WindowManager = """{ "name": "UI", "components": [ { "$type": "Orvco.UI.UIManager", "uiGroups": [ { "groupName": "Pop", "depth": 5 }, { "groupName": "Tips", "depth": 9 } ] } ] },""";
-
-    private const string Table = """
-        [
-          { "panelType": "ADInfoForm", "uiFormShowMode": "Normal", "assetPath": "Assets/Art/UI/Prefabs/Form/ADInfoForm.prefab", "UIGroupName": "Pop", "isPreload": "0" },
-          { "panelType": "PopTipForm", "uiFormShowMode": "Additive", "assetPath": "Assets/Test/PopTipForm.prefab", "UIGroupName": "Tips", "isPreload": "0" },
-        ]
-        """;
-
-    private const string TipTemplate = """
-        { "name": "PopTipForm", "placement": { "$type": "RectPlacement" },
-          "components": [ { "$type": "OrvGame.UI.PopTipForm", "m_Title": { "$ref": "Title", "$type": "Label" } } ],
-          "children": [ { "name": "Title", "placement": { "$type": "RectPlacement", "SizeDelta": [800, 100] }, "components": [ { "$type": "Label" } ] } ] }
-        """;
-
     public AdScope(params (string From, string To)[] edits) : this(null, edits)
     {
     }
@@ -41,19 +25,6 @@ internal sealed class AdScope : IDisposable
     {
         ADLinks.Reset();
         Boot = new BootScope();
-        var assets = Boot.Engine.Assets;
-        if (assets.FindResource(UIManager.UIJsonResource, ".json") == null)
-        {
-            assets.AddFile("Assets/Resources/Json/UIJson.json", Table);
-            assets.AddFile("Assets/Test/PopTipForm.prefab", TipTemplate);
-        }
-
-        if (!BootScope.StartScene.Contains("Orvco.UI.UIManager", StringComparison.Ordinal))
-        {
-            const string anchor = """{ "name": "OnHook",""";
-            edits = [.. edits, (anchor, WindowManager + anchor)];
-        }
-
         beforeBoot?.Invoke();
         Boot.BootStart(edits);
         Assert.True(Boot.StepToLobby());
