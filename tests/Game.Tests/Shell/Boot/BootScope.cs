@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Game.Tests.Framework;
 using Orvco;
 using Orvco.UI;
+using OrvFramework.Runtime;
 using OrvGame;
 using OrvGame.OnHook;
 using OrvGame.Procedure;
@@ -32,6 +33,9 @@ internal sealed class BootScope : IDisposable
     public List<UIPanelType> Opened { get; } = [];
 
     public IEnumerable<string> Errors => Host.Log.Errors;
+
+    /// <summary>The errors apart from the tables' load time, which the configuration store writes at error level.</summary>
+    public IEnumerable<string> Faults => Errors.Where(e => !double.TryParse(e, System.Globalization.CultureInfo.InvariantCulture, out _));
 
     /// <summary>The start scene as shipped.</summary>
     public static string StartScene { get; } = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Scenes", "Start.scene"));
@@ -84,6 +88,8 @@ internal sealed class BootScope : IDisposable
     private static void ResetStatics()
     {
         FrameworkScope.ResetStatics();
+        PersistentDataManager.ResetRegistry();
+        GameStateMananger.ResetStatics();
         GameManager.ResetCache();
         OnHookManager.Reset();
         UIAtlasManager.Reset();
