@@ -2,16 +2,16 @@ using Platform;
 
 namespace OrvFramework.Runtime;
 
-/// <summary>The store as a component of the start scene: its errors go to the engine log and its resource comes from the engine's content.</summary>
+/// <summary>The configuration store as a framework component of the start scene: it reads its resource through the engine.</summary>
 public partial class ConfigurationDataManager : OrvFrameworkComponent
 {
     protected override void OnCreate()
     {
         base.OnCreate();
-        AssetStore assets = Engine.Assets;
         ErrorLog = Platform.Log.Error;
-        ResourceLoader = name => assets.FindResource(name, ".bytes") is { } path
-            ? assets.ReadBytes(path)
-            : throw new FileNotFoundException($"no built-in resource '{name}'");
+        InfoLog = Platform.Log.Info;
+        var assets = Engine.Assets;
+        ResourceLoader = name => assets.FindResource(name, ".bytes", "")
+            is { } path ? assets.ReadBytes(path) : throw new FileNotFoundException($"Missing resource '{name}'.");
     }
 }

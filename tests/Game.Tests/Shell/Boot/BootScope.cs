@@ -34,9 +34,6 @@ internal sealed class BootScope : IDisposable
 
     public IEnumerable<string> Errors => Host.Log.Errors;
 
-    /// <summary>The errors apart from the tables' load time, which the configuration store writes at error level.</summary>
-    public IEnumerable<string> Faults => Errors.Where(e => !double.TryParse(e, System.Globalization.CultureInfo.InvariantCulture, out _));
-
     /// <summary>The start scene as shipped.</summary>
     public static string StartScene { get; } = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Assets", "Scenes", "Start.scene"));
 

@@ -73,7 +73,7 @@ public sealed class StartupTests : IDisposable
         _scope.Host.StepSeconds(1.1);
         Assert.False(Screen.Object.ActiveSelf);
         Assert.True(_scope.StepUntilReal(() => File.Exists(GameManager.persistentDataManager.FilePath)));
-        Assert.Empty(_scope.Faults);
+        Assert.Empty(_scope.Errors);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class StartupTests : IDisposable
             scope.BootStart();
             Assert.True(scope.StepToLobby());
             Assert.Equal(expected, scope.Opened);
-            Assert.Empty(scope.Faults);
+            Assert.Empty(scope.Errors);
         }
 
         Directory.Delete(data, recursive: true);
