@@ -6,7 +6,7 @@ using Platform.Testing;
 
 namespace Benchmarks;
 
-/// <summary>Boot from the start scene to the lobby's main window on the headless backend.</summary>
+/// <summary>A first start from the start scene to the lobby's main window on the headless backend: tables, a new save, the loading screen, the lobby.</summary>
 [MemoryDiagnoser]
 public class BootBenchmarks
 {
@@ -31,8 +31,10 @@ public class BootBenchmarks
             frames++;
         }
 
-        // The framework's registry is process-wide; the next boot starts from an empty one.
+        // The registries are process-wide; the next boot starts from empty ones, as a fresh process would.
         GameEntry.Shutdown(ShutdownType.None);
+        PersistentDataManager.ResetRegistry();
+        GameStateMananger.ResetStatics();
         return frames;
     }
 }

@@ -18,10 +18,13 @@ public sealed class GameManager : Component
     // In the order the hub caches them.
     private static BaseComponent? _baseComponent;
     private static TimerManager? _timerManager;
+    private static UnbiasedTimeManager? _unbiasedTimeManager;
     private static ReferencePoolComponent? _referencePoolComponent;
     private static EventComponent? _eventComponent;
     private static FsmComponent? _fsmComponent;
     private static ProcedureComponent? _procedureComponent;
+    private static PersistentDataManager? _persistentDataManager;
+    private static ConfigurationDataManager? _configurationDataManager;
     private static DayNightManager? _dayNightManager;
     private static AssetBundleManager? _assetBundleManager;
     private static LoadingManager? _loadingManager;
@@ -36,6 +39,8 @@ public sealed class GameManager : Component
 
     public static TimerManager? timerManager => Resolve(ref _timerManager);
 
+    public static UnbiasedTimeManager? unbiasedTimeManager => Resolve(ref _unbiasedTimeManager);
+
     public static ReferencePoolComponent? referencePoolComponent => Resolve(ref _referencePoolComponent);
 
     public static EventComponent? eventComponent => Resolve(ref _eventComponent);
@@ -43,6 +48,10 @@ public sealed class GameManager : Component
     public static FsmComponent? fsmComponent => Resolve(ref _fsmComponent);
 
     public static ProcedureComponent? procedureComponent => Resolve(ref _procedureComponent);
+
+    public static PersistentDataManager? persistentDataManager => Resolve(ref _persistentDataManager);
+
+    public static ConfigurationDataManager? configurationDataManager => Resolve(ref _configurationDataManager);
 
     public static DayNightManager? dayNightManager => Resolve(ref _dayNightManager);
 
@@ -66,10 +75,13 @@ public sealed class GameManager : Component
     {
         _baseComponent = FromTree<BaseComponent>();
         _timerManager = FromTree<TimerManager>();
+        _unbiasedTimeManager = FromTree<UnbiasedTimeManager>();
         _referencePoolComponent = FromTree<ReferencePoolComponent>();
         _eventComponent = FromTree<EventComponent>();
         _fsmComponent = FromTree<FsmComponent>();
         _procedureComponent = FromTree<ProcedureComponent>();
+        _persistentDataManager = FromTree<PersistentDataManager>();
+        _configurationDataManager = FromTree<ConfigurationDataManager>();
         _dayNightManager = FromTree<DayNightManager>();
         _assetBundleManager = FromTree<AssetBundleManager>();
         _loadingManager = FromTree<LoadingManager>();
@@ -100,10 +112,13 @@ public sealed class GameManager : Component
     {
         _baseComponent = null;
         _timerManager = null;
+        _unbiasedTimeManager = null;
         _referencePoolComponent = null;
         _eventComponent = null;
         _fsmComponent = null;
         _procedureComponent = null;
+        _persistentDataManager = null;
+        _configurationDataManager = null;
         _dayNightManager = null;
         _assetBundleManager = null;
         _loadingManager = null;

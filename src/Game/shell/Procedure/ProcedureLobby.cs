@@ -41,7 +41,7 @@ public sealed class ProcedureLobby : ProcedureBase
 
         Engine.Current?.Audio.PlayMusic(LobbyMusic, 1f);
         StartupLinks.OpenUIForm?.Invoke(UIPanelType.UIMainForm);
-        if (StartupLinks.IsFirstStart?.Invoke() == true)
+        if (OrvFramework.Runtime.GameStateMananger.isFirstStart)
         {
             StartupLinks.OpenUIForm?.Invoke(UIPanelType.UIStartForm);
         }

@@ -1,8 +1,10 @@
 using Orvco;
 using OrvFramework.Fsm;
+using OrvFramework.Runtime;
 using OrvFramework.Procedure;
 using OrvGame.Runtime;
 using Platform;
+using Log = Platform.Log;
 
 namespace OrvGame.Procedure;
 
@@ -18,10 +20,29 @@ public sealed class ProcedurePerload : ProcedureBase
     {
         base.OnEnter(procedureOwner);
         reported = null;
-        StartupLinks.LoadConfiguration?.Invoke();
-        StartupLinks.LoadSave?.Invoke();
-        StartupLinks.InitPersistent?.Invoke();
-        StartupLinks.RegisterPersistentListener?.Invoke();
+        ConfigurationDataManager? tables = GameManager.configurationDataManager;
+        if (tables == null)
+        {
+            Log.Error("场景中没有配置表管理器 ConfigurationDataManager，配置表没有加载");
+        }
+        else
+        {
+            tables.LoadFile();
+        }
+
+        PersistentDataManager? save = GameManager.persistentDataManager;
+        if (save == null)
+        {
+            Log.Error("场景中没有存档管理器 PersistentDataManager，存档没有读取");
+        }
+        else
+        {
+            // Without the tables a new life would be generated from empty tables; the save is then only read.
+            save.Load(PersistentDataManager.TablesLoaded(tables?.ConfData));
+            save.Init();
+            save.RegisterListener();
+        }
+
         Engine.Current?.Events.Initialize();
         LoadingManager? loading = GameManager.loadingManager;
         if (loading == null)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Game.Tests.Framework;
 using Orvco;
 using Orvco.UI;
+using OrvFramework.Runtime;
 using OrvGame;
 using OrvGame.OnHook;
 using OrvGame.Procedure;
@@ -84,6 +85,8 @@ internal sealed class BootScope : IDisposable
     private static void ResetStatics()
     {
         FrameworkScope.ResetStatics();
+        PersistentDataManager.ResetRegistry();
+        GameStateMananger.ResetStatics();
         GameManager.ResetCache();
         OnHookManager.Reset();
         UIAtlasManager.Reset();

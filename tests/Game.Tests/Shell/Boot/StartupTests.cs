@@ -24,20 +24,18 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void The_start_scene_runs_launch_preload_and_lobby_then_plays_the_main_music_and_opens_the_hub()
     {
-        var steps = new List<string>();
-        StartupLinks.LoadConfiguration = () => steps.Add("tables");
-        StartupLinks.LoadSave = () => steps.Add("save");
-        StartupLinks.InitPersistent = () => steps.Add("init");
-        StartupLinks.RegisterPersistentListener = () => steps.Add("listeners");
-        StartupLinks.InitializeFlyAnim = () => steps.Add("coin-fly");
+        int coinFly = 0;
+        StartupLinks.InitializeFlyAnim = () => coinFly++;
 
         _scope.BootStart();
         int finished = 0;
         GameManager.assetBundleManager!.OnInitFinish += () => finished++;
 
-        // The first frame ends inside the preload step, behind the loading screen.
+        // The first frame ends inside the preload step, behind the loading screen, with the tables and a new save.
         Assert.IsType<ProcedurePerload>(GameManager.procedureComponent!.CurrentProcedure);
-        Assert.Equal(["tables", "save", "init", "listeners"], steps);
+        Assert.True(PersistentDataManager.TablesLoaded(GameManager.configurationDataManager!.ConfData));
+        Assert.True(GameManager.persistentDataManager!.IsWriting || File.Exists(GameManager.persistentDataManager.FilePath));
+        Assert.True(GameStateMananger.isFirstStart);
         Assert.True(_scope.Engine.Events.IsInitialized);
         Assert.True(Screen.Object.ActiveSelf);
         Assert.True(GameManager.loadingManager!.IsRunning);
@@ -51,7 +49,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(AssetBundleState.Finish, GameManager.assetBundleManager.AssetBundleState);
         Assert.Equal(1, finished);
         Assert.NotNull(GameManager.assetBundleManager.PackageSpawner);
-        Assert.Equal("coin-fly", steps[^1]);
+        Assert.Equal(1, coinFly);
 
         // Music and the hub wait for the lobby scene, which waits behind the package operation of the same run.
         Assert.Null(_scope.Engine.Audio.CurrentMusic);
@@ -60,7 +58,7 @@ public sealed class StartupTests : IDisposable
         Assert.NotNull(_scope.Engine.Scenes.GetScene("Lobby"));
         Assert.Equal("Lobby", _scope.Engine.Scenes.ActiveScene.Name);
         Assert.Equal("BGM_Main", _scope.Engine.Audio.CurrentMusic);
-        Assert.Equal([UIPanelType.UIMainForm], _scope.Opened);
+        Assert.Equal([UIPanelType.UIMainForm, UIPanelType.UIStartForm], _scope.Opened); // a first start
         Assert.Equal(1, finished);
 
         // The managers came along from the start scene.
@@ -74,16 +72,25 @@ public sealed class StartupTests : IDisposable
         Assert.True(Screen.Object.ActiveSelf);
         _scope.Host.StepSeconds(1.1);
         Assert.False(Screen.Object.ActiveSelf);
+        Assert.True(_scope.StepUntilReal(() => File.Exists(GameManager.persistentDataManager.FilePath)));
         Assert.Empty(_scope.Errors);
     }
 
     [Fact]
-    public void A_first_start_opens_the_start_window_after_the_hub()
+    public void A_later_start_reads_the_save_and_opens_only_the_hub()
     {
-        StartupLinks.IsFirstStart = () => true;
-        _scope.BootStart();
-        Assert.True(_scope.StepToLobby());
-        Assert.Equal([UIPanelType.UIMainForm, UIPanelType.UIStartForm], _scope.Opened);
+        string data = Directory.CreateTempSubdirectory("orv-save-").FullName;
+        UIPanelType[][] runs = [[UIPanelType.UIMainForm, UIPanelType.UIStartForm], [UIPanelType.UIMainForm]];
+        foreach (UIPanelType[] expected in runs)
+        {
+            using var scope = new BootScope(dataPath: data);
+            scope.BootStart();
+            Assert.True(scope.StepToLobby());
+            Assert.Equal(expected, scope.Opened);
+            Assert.Empty(scope.Errors);
+        }
+
+        Directory.Delete(data, recursive: true);
     }
 
     [Fact]
@@ -100,7 +107,7 @@ public sealed class StartupTests : IDisposable
         loading.StartOperation();
 
         Assert.Equal(1, ended);
-        Assert.Equal([UIPanelType.UIMainForm], _scope.Opened);
+        Assert.Equal([UIPanelType.UIMainForm, UIPanelType.UIStartForm], _scope.Opened);
         Assert.Null(_scope.Engine.Audio.CurrentMusic);
     }
 
@@ -140,6 +147,10 @@ public sealed class StartupTests : IDisposable
         Assert.Contains(scope.Errors, e => e.StartsWith("资源包初始化失败：no built-in content", StringComparison.Ordinal));
         Assert.Contains(scope.Errors, e => e == "启动无法继续：资源包初始化失败");
         Assert.IsType<ProcedurePerload>(GameManager.procedureComponent!.CurrentProcedure);
+
+        // Nor are the tables there: the save is only read, never written from empty tables.
+        Assert.Contains(scope.Errors, e => e.StartsWith("ConfigurationDataManager.LoadFile:", StringComparison.Ordinal));
+        Assert.True(GameManager.persistentDataManager!.WritesBlocked);
         Directory.Delete(empty, recursive: true);
     }
 
