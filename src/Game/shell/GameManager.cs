@@ -26,6 +26,7 @@ public sealed class GameManager : Component
     private static OnHookManager? _onHookManager;
     private static UIDataManager? _uiDataManager;
     private static AudioSettingManager? _audioSettingManager;
+    private static PersistentDataManager? _persistentDataManager;
 
     public static BaseComponent? baseComponent => Resolve(ref _baseComponent);
 
@@ -51,6 +52,8 @@ public sealed class GameManager : Component
 
     public static AudioSettingManager? audioSettingManager => Resolve(ref _audioSettingManager);
 
+    public static PersistentDataManager? persistentDataManager => Resolve(ref _persistentDataManager);
+
     protected override void OnCreate()
     {
         _baseComponent = FromTree<BaseComponent>();
@@ -65,6 +68,7 @@ public sealed class GameManager : Component
         _onHookManager = FromTree<OnHookManager>();
         _uiDataManager = FromTree<UIDataManager>();
         _audioSettingManager = FromTree<AudioSettingManager>();
+        _persistentDataManager = FromTree<PersistentDataManager>();
     }
 
     private T? FromTree<T>() where T : class => Object.GetComponentInChildren<T>();
@@ -96,5 +100,6 @@ public sealed class GameManager : Component
         _onHookManager = null;
         _uiDataManager = null;
         _audioSettingManager = null;
+        _persistentDataManager = null;
     }
 }
