@@ -64,15 +64,7 @@ public class WindowBenchmarks
         Console.WriteLine($"// open: hub {ui.HasUIForm(UIPanelType.UIMainForm)}, settings {ui.HasUIForm(UIPanelType.UISettingForm)}, dialog {ui.HasUIForm(UIPanelType.DialogForm)}; vertices drawn {_gameHost.Engine.DrawList.VertexCount}");
     }
 
-    private static void UIDataManagerOpen() => OrvGame.Runtime.UIDataManager.OpenTipsForm(new TipsParams
-    {
-        Mode = 3,
-        Title = "人生抉择",
-        Message = "重启人生你的所有资产,金钱,地位,称号都将清空!",
-        Tips = "请慎重选择!!",
-        ConfirmText = "重启人生",
-        CancelText = "返回游戏",
-    });
+    private static void UIDataManagerOpen() => OrvGame.Runtime.UIDataManager.OpenTipsForm(UISettingForm.RestartDialog(_ => { }));
 
     [Benchmark]
     public int OpenWindowFromTemplate()

@@ -34,6 +34,7 @@ public sealed class GameManager : Component
     private static ADManager? _adManager;
     private static LoansManager? _loansManager;
     private static AudioSettingManager? _audioSettingManager;
+    private static PersistentDataManager? _persistentDataManager;
 
     public static BaseComponent? baseComponent => Resolve(ref _baseComponent);
 
@@ -71,6 +72,8 @@ public sealed class GameManager : Component
 
     public static AudioSettingManager? audioSettingManager => Resolve(ref _audioSettingManager);
 
+    public static PersistentDataManager? persistentDataManager => Resolve(ref _persistentDataManager);
+
     protected override void OnCreate()
     {
         _baseComponent = FromTree<BaseComponent>();
@@ -91,6 +94,7 @@ public sealed class GameManager : Component
         _adManager = FromTree<ADManager>();
         _loansManager = FromTree<LoansManager>();
         _audioSettingManager = FromTree<AudioSettingManager>();
+        _persistentDataManager = FromTree<PersistentDataManager>();
     }
 
     private T? FromTree<T>() where T : class => Object.GetComponentInChildren<T>();
@@ -128,5 +132,6 @@ public sealed class GameManager : Component
         _adManager = null;
         _loansManager = null;
         _audioSettingManager = null;
+        _persistentDataManager = null;
     }
 }

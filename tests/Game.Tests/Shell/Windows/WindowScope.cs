@@ -1,13 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Game.Tests.Framework;
-using Orvco;
+using Game.Tests.Shell.Boot;
 using Orvco.UI;
 using OrvFramework.Runtime;
 using OrvGame;
-using OrvGame.OnHook;
 using OrvGame.Procedure;
-using OrvGame.Runtime;
 using OrvGame.UI;
 using Platform;
 using Platform.Testing;
@@ -22,10 +19,15 @@ internal sealed class WindowScope : IDisposable
 {
     public const string TablePath = "Assets/Resources/Json/UIJson.json";
 
+    private readonly BootScope _boot;
+
     public WindowScope(double frameSeconds = 1.0 / 60.0, string? contentRoot = null)
     {
         ResetStatics();
-        Host = new HeadlessHost(contentRoot) { FrameSeconds = frameSeconds };
+        _boot = new BootScope(contentRoot, frameSeconds);
+        // The window manager links the start-up to itself, in place of the boot tests' recorder.
+        StartupLinks.OpenUIForm = null;
+        Host = _boot.Host;
         Driver = new UiDriver(Host);
         FormFrameLinks.Money = () => Money;
         FormFrameLinks.Day = () => 3;
@@ -92,6 +94,8 @@ internal sealed class WindowScope : IDisposable
         manager.OnHideUIAction += t => Events.Add("hide:" + t);
         manager.OnCloseUIAction += t => Events.Add("close:" + t);
         Assert.True(Host.StepUntil(() => Events.Contains("show:UIMainForm")), "the lobby did not show the hub");
+        // The loading screen lies over the hub until a moment after the lobby is in.
+        Assert.True(Host.StepUntil(() => Host.Find("OrvFramework/Loading/LoadingForm") is not { ActiveSelf: true }, 180), "the loading screen stayed");
         Events.Clear();
     }
 
@@ -109,19 +113,14 @@ internal sealed class WindowScope : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        _boot.Dispose();
         ResetStatics();
     }
 
     private static void ResetStatics()
     {
-        FrameworkScope.ResetStatics();
-        GameManager.ResetCache();
-        OnHookManager.Reset();
-        UIAtlasManager.Reset();
-        StreamingAssetsHelper.Reset();
-        StartupLinks.Reset();
         FormFrameLinks.Reset();
+        PersistentDataManager.ResetRegistry();
     }
 }
 
