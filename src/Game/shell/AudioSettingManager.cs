@@ -1,3 +1,5 @@
+using OrvFramework.Runtime;
+using OrvGame.Procedure;
 using Platform;
 using Platform.Audio;
 
@@ -9,7 +11,7 @@ namespace OrvGame;
 /// start-up, off is −80 dB. A mute silences both without touching the switches. Sort id 112 among the persistent
 /// managers, though it saves nothing in the save file.
 /// </summary>
-public sealed class AudioSettingManager : BaseManager
+public sealed class AudioSettingManager : BaseManager, IPersistent<PersistentData>
 {
     public const int On = 1;
     public const int Off = 2;
@@ -24,7 +26,7 @@ public sealed class AudioSettingManager : BaseManager
     private int m_SoundState;
     private int m_ShakeState;
 
-    public int sortId { get; private set; }
+    public int sortId => 112;
 
     public bool MusicState
     {
@@ -72,9 +74,37 @@ public sealed class AudioSettingManager : BaseManager
 
     protected override void OnCreate()
     {
-        sortId = 112;
         base.OnCreate();
-        PendingPersistence.LinkPreload();
+        // Preload runs the persistence service's Init, which starts these settings; a start scene without the service
+        // still gets its audio switches applied.
+        StartupLinks.InitPersistent ??= static () =>
+        {
+            if (GameManager.persistentDataManager is { } saves)
+            {
+                saves.Init();
+            }
+            else
+            {
+                GameManager.audioSettingManager?.Init();
+            }
+        };
+    }
+
+    // The switches live in the stored settings, not in the save.
+    public void RegisterCacheListener(Action cache)
+    {
+    }
+
+    public void Generate(ref PersistentData data)
+    {
+    }
+
+    public void Cache(ref PersistentData data)
+    {
+    }
+
+    public void Load(ref PersistentData data)
+    {
     }
 
     /// <summary>Records each group's start-up volume as its "on" volume, then applies both switches.</summary>

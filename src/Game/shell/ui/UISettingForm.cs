@@ -1,6 +1,7 @@
 using Orvco.UI;
 using OrvGame.Runtime;
 using Platform;
+using Log = Platform.Log;
 using Platform.UI;
 
 namespace OrvGame.UI;
@@ -79,7 +80,15 @@ public sealed class UISettingForm : DefaultPanel
     private void Restart()
     {
         Log.Info("OnClickConfirm");
-        PendingPersistence.Delete();
+        if (GameManager.persistentDataManager is { } saves)
+        {
+            saves.Delete();
+        }
+        else
+        {
+            Log.Error("没有存档管理器，存档无法删除");
+        }
+
         if (Engine.App.IsEditor)
         {
             return;

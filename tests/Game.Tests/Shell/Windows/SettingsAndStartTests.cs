@@ -70,6 +70,7 @@ public sealed class SettingsAndStartTests : IDisposable
         _scope.BootToLobby();
         AudioSettingManager audio = GameManager.audioSettingManager!;
         Assert.Equal(112, audio.sortId);
+        Assert.Contains(audio, OrvFramework.Runtime.PersistentDataManager.Registered);
         Assert.True(audio.MusicState);
         audio.MusicState = true;
         Assert.False(_scope.Engine.Settings.HasKey(MusicKey));
@@ -93,6 +94,7 @@ public sealed class SettingsAndStartTests : IDisposable
         File.WriteAllText(save, "save");
         File.WriteAllText(temp, "temp");
         _scope.BootToLobby();
+        new Platform.SceneObject("Persistence").AddComponent<OrvFramework.Runtime.PersistentDataManager>();
         OpenSettingsFromTheHub();
 
         _scope.Driver.Click($"{Settings}/Back/Restart");

@@ -92,6 +92,8 @@ internal sealed class WindowScope : IDisposable
         manager.OnHideUIAction += t => Events.Add("hide:" + t);
         manager.OnCloseUIAction += t => Events.Add("close:" + t);
         Assert.True(Host.StepUntil(() => Events.Contains("show:UIMainForm")), "the lobby did not show the hub");
+        // The loading screen lies over the hub until a moment after the lobby is in.
+        Assert.True(Host.StepUntil(() => Host.Find("OrvFramework/Loading/LoadingForm") is not { ActiveSelf: true }, 180), "the loading screen stayed");
         Events.Clear();
     }
 
@@ -122,6 +124,7 @@ internal sealed class WindowScope : IDisposable
         StreamingAssetsHelper.Reset();
         StartupLinks.Reset();
         FormFrameLinks.Reset();
+        PersistentDataManager.ResetRegistry();
     }
 }
 
