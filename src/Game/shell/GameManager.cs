@@ -13,7 +13,7 @@ namespace OrvGame;
 /// the start scene: on creation it caches the components found on its own object tree, and each accessor looks its
 /// type up in <see cref="GameEntry"/> again whenever the cached reference is empty or destroyed.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     // In the order the hub caches them.
     private static BaseComponent? _baseComponent;

@@ -25,10 +25,13 @@ public class ConfigurationDataManagerTests
     public void A_loaded_resource_answers_the_lookups_with_the_stored_rows()
     {
         var (manager, log) = Manager();
+        var info = new List<string>();
+        manager.InfoLog = info.Add;
         manager.LoadFile(TableFiles.BinaryBytes());
 
-        Assert.Single(log);
-        Assert.True(double.TryParse(log[0], System.Globalization.CultureInfo.InvariantCulture, out _), "a successful load logs only its seconds");
+        Assert.Empty(log);
+        Assert.Single(info);
+        Assert.True(double.TryParse(info[0], System.Globalization.CultureInfo.InvariantCulture, out _), "a successful load logs only its seconds");
         Assert.Equal("老城区地块", manager.GetLandSalesData(0)!.Name);
         Assert.Equal(3, manager.GetRealEstateAreaAllBuildDatas(2, 1).Count);
         Assert.Same(manager.ConfData.rankingListDatas[0], manager.GetRankingListRowData(manager.ConfData.rankingListDatas[0].GuiID));

@@ -26,6 +26,9 @@ public partial class ConfigurationDataManager
     /// <summary>Where errors go (the engine log at error level once the component stands in a scene).</summary>
     public Action<string> ErrorLog { get; set; } = Console.Error.WriteLine;
 
+    /// <summary>Where the load time goes.</summary>
+    public Action<string> InfoLog { get; set; } = Console.WriteLine;
+
     /// <summary>Gives the raw bytes of a built-in resource by name.</summary>
     public Func<string, byte[]> ResourceLoader { get; set; } = name =>
         File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Resources", name + ".bytes"));
@@ -48,7 +51,8 @@ public partial class ConfigurationDataManager
         try
         {
             confData = SerializationFactory.ObjectDeserialize<ConfigurationData>(bytes(), SerializationFactory.ProduceConfigurationDataSurrogateSelector());
-            ErrorLog(Stopwatch.GetElapsedTime(start).TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // The load time is news, not a fault: it goes to the info log so errors stay errors.
+            InfoLog(Stopwatch.GetElapsedTime(start).TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         catch (Exception e)
         {

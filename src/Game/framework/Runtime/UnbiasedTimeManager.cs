@@ -112,6 +112,10 @@ public class UnbiasedTimeManager : OrvFrameworkComponent
 
     private Task<HttpResponseMessage>? StartRequest()
     {
+        // The scene may leave the address to the player's setting.
+        if (string.IsNullOrWhiteSpace(timeServerAddress))
+            timeServerAddress = Environment.GetEnvironmentVariable("ORV_TIME_SERVER") ?? "";
+        if (string.IsNullOrWhiteSpace(timeServerAddress)) return null;
         if (!Uri.TryCreate(timeServerAddress, UriKind.Absolute, out Uri? address) || (address.Scheme != Uri.UriSchemeHttps && address.Scheme != Uri.UriSchemeHttp))
         {
             Platform.Log.Warning($"网络时间地址无效：\"{timeServerAddress}\"，使用设备时间");

@@ -3,6 +3,7 @@ using OrvFramework.Fsm;
 using OrvFramework.Procedure;
 using OrvGame.Runtime;
 using Platform;
+using PersistentDataManager = OrvFramework.Runtime.PersistentDataManager;
 
 namespace OrvGame.Procedure;
 
@@ -18,10 +19,24 @@ public sealed class ProcedurePerload : ProcedureBase
     {
         base.OnEnter(procedureOwner);
         reported = null;
-        StartupLinks.LoadConfiguration?.Invoke();
-        StartupLinks.LoadSave?.Invoke();
-        StartupLinks.InitPersistent?.Invoke();
-        StartupLinks.RegisterPersistentListener?.Invoke();
+        var tables = GameManager.configurationDataManager;
+        if (tables != null) tables.LoadFile();
+        else StartupLinks.LoadConfiguration?.Invoke();
+        var save = GameManager.persistentDataManager;
+        if (save != null)
+        {
+            // With the tables missing, a new life must not be written from empty tables.
+            save.Load(PersistentDataManager.TablesLoaded(tables?.ConfData));
+            save.Init();
+            StartupLinks.InitPersistent?.Invoke();
+            save.RegisterListener();
+        }
+        else
+        {
+            StartupLinks.LoadSave?.Invoke();
+            StartupLinks.InitPersistent?.Invoke();
+            StartupLinks.RegisterPersistentListener?.Invoke();
+        }
         Engine.Current?.Events.Initialize();
         LoadingManager? loading = GameManager.loadingManager;
         if (loading == null)

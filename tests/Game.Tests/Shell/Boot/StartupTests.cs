@@ -25,10 +25,7 @@ public sealed class StartupTests : IDisposable
     public void The_start_scene_runs_launch_preload_and_lobby_then_plays_the_main_music_and_opens_the_hub()
     {
         var steps = new List<string>();
-        StartupLinks.LoadConfiguration = () => steps.Add("tables");
-        StartupLinks.LoadSave = () => steps.Add("save");
         StartupLinks.InitPersistent = () => steps.Add("init");
-        StartupLinks.RegisterPersistentListener = () => steps.Add("listeners");
         StartupLinks.InitializeFlyAnim = () => steps.Add("coin-fly");
 
         _scope.BootStart();
@@ -37,7 +34,9 @@ public sealed class StartupTests : IDisposable
 
         // The first frame ends inside the preload step, behind the loading screen.
         Assert.IsType<ProcedurePerload>(GameManager.procedureComponent!.CurrentProcedure);
-        Assert.Equal(["tables", "save", "init", "listeners"], steps);
+        // The tables loaded, and a first start generated a new life whose write has begun.
+        Assert.NotEmpty(GameManager.configurationDataManager!.ConfData.rankingListDatas);
+        Assert.Equal(["init"], steps);
         Assert.True(_scope.Engine.Events.IsInitialized);
         Assert.True(Screen.Object.ActiveSelf);
         Assert.True(GameManager.loadingManager!.IsRunning);
@@ -52,6 +51,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(1, finished);
         Assert.NotNull(GameManager.assetBundleManager.PackageSpawner);
         Assert.Equal("coin-fly", steps[^1]);
+        Assert.True(File.Exists(Path.Combine(_scope.Host.DataPath, "data")));
 
         // Music and the hub wait for the lobby scene, which waits behind the package operation of the same run.
         Assert.Null(_scope.Engine.Audio.CurrentMusic);
