@@ -31,7 +31,6 @@ public sealed partial class GameManager : Component
     private static ADManager? _adManager;
     private static LoansManager? _loansManager;
     private static AudioSettingManager? _audioSettingManager;
-    private static PersistentDataManager? _persistentDataManager;
 
     public static BaseComponent? baseComponent => Resolve(ref _baseComponent);
 
@@ -63,7 +62,6 @@ public sealed partial class GameManager : Component
 
     public static AudioSettingManager? audioSettingManager => Resolve(ref _audioSettingManager);
 
-    public static PersistentDataManager? persistentDataManager => Resolve(ref _persistentDataManager);
 
     protected override void OnCreate()
     {
@@ -82,7 +80,6 @@ public sealed partial class GameManager : Component
         _adManager = FromTree<ADManager>();
         _loansManager = FromTree<LoansManager>();
         _audioSettingManager = FromTree<AudioSettingManager>();
-        _persistentDataManager = FromTree<PersistentDataManager>();
     }
 
     private T? FromTree<T>() where T : class => Object.GetComponentInChildren<T>();
@@ -117,6 +114,5 @@ public sealed partial class GameManager : Component
         _adManager = null;
         _loansManager = null;
         _audioSettingManager = null;
-        _persistentDataManager = null;
     }
 }
