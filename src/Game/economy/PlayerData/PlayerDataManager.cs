@@ -143,6 +143,8 @@ public sealed class PlayerDataManager : BaseManager, IPersistent<PersistentData>
         }
         else if (assets != null)
         {
+            // Subscribed once, however often start-up runs this step.
+            assets.OnInitFinish -= AssetBundleManager_OnInitFinish;
             assets.OnInitFinish += AssetBundleManager_OnInitFinish;
         }
 
