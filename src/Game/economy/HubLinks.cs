@@ -3,15 +3,12 @@ using OrvFramework.Runtime;
 namespace OrvGame.UI;
 
 /// <summary>
-/// What the hub windows read of services owned elsewhere: the configuration store, the real-estate shares, the
-/// landmark tower, the chat story and the game-state tracker. Each owner sets its entry here; an entry nobody has set
-/// answers as the service's empty state (no tables, no shares, no floor, no messages, the lobby).
+/// What the hub windows read of services owned elsewhere: the real-estate shares, the landmark tower, the chat story
+/// and the game-state tracker. Each owner sets its entry here; an entry nobody has set answers as the service's empty
+/// state (no shares, no floor, no messages, the lobby).
 /// </summary>
 public static class HubLinks
 {
-    /// <summary><c>GameManager.configurationDataManager.ConfData</c>.</summary>
-    public static Func<ConfigurationData?>? Configuration;
-
     /// <summary><c>RealEstateManager.m_CurrentStock</c>, the share held in percent.</summary>
     public static Func<uint>? CurrentStock;
 
@@ -33,7 +30,7 @@ public static class HubLinks
     /// <summary>Subscribes to <c>GameStateMananger.OnGameStateChange</c> for good.</summary>
     public static Action<Action<GameState>>? AddGameStateChange;
 
-    internal static ConfigurationData? Tables => Configuration?.Invoke();
+    internal static ConfigurationData? Tables => GameManager.configurationDataManager?.ConfData;
 
     internal static uint Stock => CurrentStock?.Invoke() ?? 0;
 
@@ -43,7 +40,6 @@ public static class HubLinks
 
     internal static void Reset()
     {
-        Configuration = null;
         CurrentStock = null;
         CurrentFloor = null;
         AddFloorChange = null;

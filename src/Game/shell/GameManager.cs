@@ -34,7 +34,6 @@ public sealed class GameManager : Component
     private static ADManager? _adManager;
     private static LoansManager? _loansManager;
     private static AudioSettingManager? _audioSettingManager;
-    private static PersistentDataManager? _persistentDataManager;
 
     public static BaseComponent? baseComponent => Resolve(ref _baseComponent);
 
@@ -72,7 +71,6 @@ public sealed class GameManager : Component
 
     public static AudioSettingManager? audioSettingManager => Resolve(ref _audioSettingManager);
 
-    public static PersistentDataManager? persistentDataManager => Resolve(ref _persistentDataManager);
 
     protected override void OnCreate()
     {
@@ -94,7 +92,6 @@ public sealed class GameManager : Component
         _adManager = FromTree<ADManager>();
         _loansManager = FromTree<LoansManager>();
         _audioSettingManager = FromTree<AudioSettingManager>();
-        _persistentDataManager = FromTree<PersistentDataManager>();
     }
 
     private T? FromTree<T>() where T : class => Object.GetComponentInChildren<T>();
@@ -132,6 +129,5 @@ public sealed class GameManager : Component
         _adManager = null;
         _loansManager = null;
         _audioSettingManager = null;
-        _persistentDataManager = null;
     }
 }

@@ -9,7 +9,7 @@ namespace Game.Tests.Economy;
 [Collection(FrameworkCollection.Name)]
 public sealed class PlayerDataTests : IDisposable
 {
-    private EconomyScope _scope = new EconomyScope().Start();
+    private readonly EconomyScope _scope = new EconomyScope().Start();
 
     public void Dispose() => _scope.Dispose();
 
@@ -51,11 +51,9 @@ public sealed class PlayerDataTests : IDisposable
     {
         _scope.Clock.ReSet(17, 40, true);
         Player.Money.IncreaseData(1);
-        Assert.Equal((17, 40), (_scope.Record.saveHour, _scope.Record.saveMinute));
+        Assert.Equal((17, 40), (_scope.Saver.data.saveHour, _scope.Saver.data.saveMinute));
 
-        PersistentData record = _scope.Record;
-        _scope.Dispose();
-        _scope = new EconomyScope(record).Start();
+        _scope.Relaunch(toLobby: false);
 
         Assert.Equal((17, 40), (_scope.Clock.hourInGame, _scope.Clock.minuteInGame));
         Assert.Equal(2001, Player.Money.Data);
@@ -68,9 +66,10 @@ public sealed class PlayerDataTests : IDisposable
         Player.SocialStatus.IncreaseData(300);
         Player.Money.DecreaseData(500);
 
-        Assert.Equal([0, 4], _scope.Record.headList);
-        Assert.Equal(4, _scope.Record.currentHeadID);
-        Assert.Equal((1500d, 500d, 300d), (_scope.Record.mcMoney, _scope.Record.expMoney, _scope.Record.mcSocialStatus));
+        PersistentData record = _scope.Saver.data;
+        Assert.Equal([0, 4], record.headList);
+        Assert.Equal(4, record.currentHeadID);
+        Assert.Equal((1500d, 500d, 300d), (record.mcMoney, record.expMoney, record.mcSocialStatus));
     }
 
     [Fact]
@@ -80,7 +79,7 @@ public sealed class PlayerDataTests : IDisposable
         Player.OnUpdateHead += p => updates.Add(p?.Name);
         Assert.Null(Player.curHeadIcon);
 
-        Assert.True(_scope.Boot.StepToLobby());
+        Assert.True(_scope.Host.StepUntil(() => Player.curHeadIcon != null));
 
         Assert.Equal(["icon_head_0"], updates);
         Assert.Equal("icon_head_0", Player.curHeadIcon?.Name);
@@ -89,7 +88,7 @@ public sealed class PlayerDataTests : IDisposable
     [Fact]
     public void Wearing_the_worn_head_again_loads_nothing_and_still_announces_it()
     {
-        Assert.True(_scope.Boot.StepToLobby());
+        Assert.True(_scope.Host.StepUntil(() => Player.curHeadIcon != null));
         var changes = new List<(int, string?)>();
         int updates = 0;
         Player.OnHeadIconChange += (id, p) => changes.Add((id, p?.Name));
@@ -106,7 +105,7 @@ public sealed class PlayerDataTests : IDisposable
     [Fact]
     public void A_new_head_announces_the_old_picture_then_its_own_and_a_late_picture_of_a_head_no_longer_worn_is_dropped()
     {
-        Assert.True(_scope.Boot.StepToLobby());
+        Assert.True(_scope.Host.StepUntil(() => Player.curHeadIcon != null));
         var changes = new List<(int, string?)>();
         var updates = new List<string?>();
         Player.OnHeadIconChange += (id, p) => changes.Add((id, p?.Name));

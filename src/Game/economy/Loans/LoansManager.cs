@@ -9,7 +9,7 @@ namespace OrvGame.Loans;
 /// A loan takes 30 % of the price from <c>Money</c> at once and books 70 % as the debt. Each game day makes one charge
 /// due; a charge still unpaid at the next day change raises <see cref="OnInterestOverTime"/>.
 /// </summary>
-public sealed class LoansManager : BaseManager
+public sealed class LoansManager : BaseManager, IPersistent<PersistentData>
 {
     public const int SortId = 102;
 

@@ -11,7 +11,7 @@ namespace OrvGame;
 /// are owned, which one is worn and its picture. Every feature changes <see cref="Money"/> and <see cref="SocialStatus"/>
 /// directly; only this manager changes <see cref="Day"/>, turning each day change into 06:00 of the next day.
 /// </summary>
-public sealed class PlayerDataManager : BaseManager
+public sealed class PlayerDataManager : BaseManager, IPersistent<PersistentData>
 {
     public const int SortId = 101;
 
@@ -70,10 +70,17 @@ public sealed class PlayerDataManager : BaseManager
         sortId = SortId;
         base.OnCreate();
 
-        // The ad service reports each day counted; the form frames show and follow the money.
-        ADLinks.DayIncrease = handler => Day.OnIncreaseData += handler;
-        FormFrameLinks.Money = () => Money;
-        FormFrameLinks.Day = () => Day.Data;
+        // The ad service reports each day counted; the form frames show and follow the money. The links find the
+        // manager of the moment, so a restarted life (a new manager) is followed too.
+        ADLinks.DayIncrease ??= static handler =>
+        {
+            if (GameManager.playerDataManager is { } player)
+            {
+                player.Day.OnIncreaseData += handler;
+            }
+        };
+        FormFrameLinks.Money ??= static () => GameManager.playerDataManager?.Money;
+        FormFrameLinks.Day ??= static () => GameManager.playerDataManager?.Day.Data ?? 0;
     }
 
     protected override void OnDestroyed() => DayChange.Remove(DayChangeStep.PlayerData, DayNightManager_OnDayChange);
@@ -136,6 +143,8 @@ public sealed class PlayerDataManager : BaseManager
         }
         else if (assets != null)
         {
+            // Subscribed once, however often start-up runs this step.
+            assets.OnInitFinish -= AssetBundleManager_OnInitFinish;
             assets.OnInitFinish += AssetBundleManager_OnInitFinish;
         }
 

@@ -46,7 +46,13 @@ public sealed class UIRankingListForm : DefaultPanel
         runtimeDatas = new List<RankingListRuntimeData>();
         if (listView != null)
         {
-            listView.ItemUpdateCallBack = ItemUpdateCallBack;
+            listView.RowFiller = (row, index) =>
+            {
+                if (row.GetComponent<RankingItem>() is { } item)
+                {
+                    ItemUpdateCallBack(item, index);
+                }
+            };
         }
 
         rankingToggle?.Changed.Add(RankingToggle_Changed);
@@ -84,7 +90,7 @@ public sealed class UIRankingListForm : DefaultPanel
         runtimeDatas.Clear();
         if (listView != null)
         {
-            listView.Count = 0;
+            listView.RowCount = 0;
         }
 
         if (rankingToggle == null || rankingToggle.IsOn)
@@ -98,7 +104,7 @@ public sealed class UIRankingListForm : DefaultPanel
 
         if (listView != null)
         {
-            listView.Count = runtimeDatas.Count;
+            listView.RowCount = runtimeDatas.Count;
         }
     }
 
