@@ -11,6 +11,7 @@ using OrvGame.Procedure;
 using OrvGame.Runtime;
 using OrvGame.UI;
 using Platform;
+using Platform.Audio;
 using Platform.Testing;
 
 namespace Game.Tests.Economy;
@@ -74,15 +75,33 @@ internal sealed class EconomyScope : IDisposable
         return this;
     }
 
-    /// <summary>Starts and steps on until the hub has shown and the loading screen has gone.</summary>
+    /// <summary>Starts and steps on until the hub has shown and the loading screen has gone; a first start's welcome is closed.</summary>
     public EconomyScope StartToLobby(params (string From, string To)[] edits)
     {
         Start(edits);
         Assert.True(Host.StepUntil(() => Hub is { Visible: true } && Find("OrvFramework/Loading/LoadingForm")?.ActiveInHierarchy != true, 900),
             "the hub did not show");
         Host.Step(2);
+        if (Windows.HasUIForm(UIPanelType.UIStartForm))
+        {
+            Windows.CloseUIForm(UIPanelType.UIStartForm);
+            Host.Step(2);
+        }
+
         return this;
     }
+
+    /// <summary>How often a sound cue has been played.</summary>
+    public int Played(string cue) => Sounds.Count(s => s.Contains(cue, StringComparison.Ordinal));
+
+    /// <summary>The sounds played so far, in order.</summary>
+    public List<string> Sounds => ((NullAudioBackend)Engine.Audio.Backend).History.Select(v => v.Clip.Name).ToList();
+
+    /// <summary>The windows opened so far, in order.</summary>
+    public List<UIPanelType> Opened { get; } = [];
+
+    /// <summary>Starts recording the windows opened from now on.</summary>
+    public void RecordOpened() => Windows.OnOpenUIAction += Opened.Add;
 
     /// <summary>Waits for the autosave of the changes so far, then starts the game again on the same data folder.</summary>
     public EconomyScope Relaunch(bool toLobby = true)
