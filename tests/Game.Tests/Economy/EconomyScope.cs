@@ -31,6 +31,9 @@ internal sealed class EconomyScope : IDisposable
 
     public double FrameSeconds { get; }
 
+    /// <summary>Runs at every start once the statics are clean, before the scene is made (to set links the game reads).</summary>
+    public Action? BeforeBoot { get; set; }
+
     public HeadlessHost Host => _host ?? throw new InvalidOperationException("Not started.");
 
     public UiDriver Driver => _driver ?? throw new InvalidOperationException("Not started.");
@@ -60,6 +63,7 @@ internal sealed class EconomyScope : IDisposable
         _host?.Dispose();
         ResetStatics();
         _host = new HeadlessHost(dataPath: _dataPath) { FrameSeconds = FrameSeconds };
+        BeforeBoot?.Invoke();
         _driver = new UiDriver(_host);
         string scene = StartScene;
         foreach ((string from, string to) in edits)
