@@ -70,6 +70,20 @@ public sealed class HeadIconTests : IDisposable
     }
 
     [Fact]
+    public void The_card_lists_every_shipped_head_portrait_in_id_order()
+    {
+        OpenCard();
+        var form = (UIHeadIconForm)_scope.Windows.GetUIForm(UIPanelType.UIHeadIconForm)!;
+        int portraits = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Assets/Art/UI/Textures/Main/icon/head"), "icon_head_*.png").Length;
+
+        Assert.Equal(12, portraits);
+        Assert.Equal(portraits, form.headItems.Count);
+        Assert.Equal(Enumerable.Range(0, portraits), form.headItems.Select(i => i.id));
+        Assert.Equal(Enumerable.Range(0, portraits).Select(i => $"icon_head_{i}"),
+            form.headItems.Select(i => i.GetComponent<Image>()!.Sprite?.Name));
+    }
+
+    [Fact]
     public void An_ad_unlocks_and_wears_a_head_which_the_hub_and_the_save_then_show()
     {
         OpenCard();
