@@ -163,3 +163,27 @@ internal sealed class EconomyScope : IDisposable
         GameStateMananger.ResetStatics();
     }
 }
+
+/// <summary>Stands in for the landmark tower the hub windows read: the highest floor bought and its change event.</summary>
+internal sealed class TowerStub
+{
+    public uint Floor { get; private set; }
+
+    /// <summary>The windows' floor-change handlers now subscribed.</summary>
+    public Action<uint>? Listeners { get; private set; }
+
+    /// <summary>Sets the links the windows read; call before boot (the links are cleared at every start).</summary>
+    public void Link()
+    {
+        HubLinks.CurrentFloor = () => Floor;
+        HubLinks.AddFloorChange = h => Listeners += h;
+        HubLinks.RemoveFloorChange = h => Listeners -= h;
+    }
+
+    /// <summary>The player buys floors up to <paramref name="floor"/>.</summary>
+    public void Buy(uint floor)
+    {
+        Floor = floor;
+        Listeners?.Invoke(floor);
+    }
+}

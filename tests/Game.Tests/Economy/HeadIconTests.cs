@@ -16,17 +16,11 @@ public sealed class HeadIconTests : IDisposable
 
     private readonly EconomyScope _scope = new(frameSeconds: 0.05);
     private readonly List<EADResult> _ads = [];
-    private uint _floor;
-    private Action<uint>? _floorChange;
+    private readonly TowerStub _tower = new();
 
     public HeadIconTests()
     {
-        _scope.BeforeBoot = () =>
-        {
-            HubLinks.CurrentFloor = () => _floor;
-            HubLinks.AddFloorChange = h => _floorChange += h;
-            HubLinks.RemoveFloorChange = h => _floorChange -= h;
-        };
+        _scope.BeforeBoot = _tower.Link;
 
         // Reporting off: the ad service grants an ad at once, without a video.
         _scope.StartToLobby(("\"isReport\": true", "\"isReport\": false"));
@@ -151,12 +145,11 @@ public sealed class HeadIconTests : IDisposable
         Player.SocialStatus.IncreaseData(1_500_001);
         Assert.Equal(("150万", "炒房客"), (CardText("Property"), CardText("Ranking")));
 
-        _floor = 3;
-        _floorChange!(3);
+        _tower.Buy(3);
         Assert.Equal("见习业主·三星", CardText("TitleBuild"));
 
         _scope.Driver.Click($"{Card}/Back/Close");
         _scope.Host.StepSeconds(0.2);
-        Assert.Null(_floorChange);
+        Assert.Null(_tower.Listeners);
     }
 }

@@ -13,17 +13,11 @@ public sealed class RankingTests : IDisposable
     private const string Window = "UIManager/Canvas/UIGroup - Form/UIRankingListForm";
 
     private readonly EconomyScope _scope = new(frameSeconds: 0.05);
-    private uint _floor;
-    private Action<uint>? _floorChange;
+    private readonly TowerStub _tower = new();
 
     public RankingTests()
     {
-        _scope.BeforeBoot = () =>
-        {
-            HubLinks.CurrentFloor = () => _floor;
-            HubLinks.AddFloorChange = h => _floorChange += h;
-            HubLinks.RemoveFloorChange = h => _floorChange -= h;
-        };
+        _scope.BeforeBoot = _tower.Link;
         _scope.StartToLobby();
     }
 
@@ -114,8 +108,7 @@ public sealed class RankingTests : IDisposable
         Assert.Equal(("0", "一穷二白", "icon_gray"), (Own().Id, Own().Title, Own().Badge));
 
         // A floor bought while the list is open moves the pinned row there.
-        _floor = 3;
-        _floorChange!(3);
+        _tower.Buy(3);
         _scope.Host.Step(2);
         Assert.Equal(("3", "见习业主·三星"), (Own().Id, Own().Title));
         Assert.Equal(PlayerDataManager.HeadPath(0), List.Rows.Single(r => r.id == "3").spritePath);
@@ -128,7 +121,7 @@ public sealed class RankingTests : IDisposable
         _scope.Driver.Click($"{Window}/Back/Tabs/EmpBuild");
         _scope.Driver.Click($"{Window}/Back/Close");
         Assert.False(_scope.Windows.HasUIForm(UIPanelType.UIRankingListForm));
-        Assert.Null(_floorChange);
+        Assert.Null(_tower.Listeners);
 
         Open();
 
