@@ -26,7 +26,6 @@ public sealed partial class GameManager : Component
     private static OnHookManager? _onHookManager;
     private static UIDataManager? _uiDataManager;
     private static AudioSettingManager? _audioSettingManager;
-    private static PersistentDataManager? _persistentDataManager;
 
     public static BaseComponent? baseComponent => Resolve(ref _baseComponent);
 
@@ -52,8 +51,6 @@ public sealed partial class GameManager : Component
 
     public static AudioSettingManager? audioSettingManager => Resolve(ref _audioSettingManager);
 
-    public static PersistentDataManager? persistentDataManager => Resolve(ref _persistentDataManager);
-
     protected override void OnCreate()
     {
         _baseComponent = FromTree<BaseComponent>();
@@ -68,7 +65,6 @@ public sealed partial class GameManager : Component
         _onHookManager = FromTree<OnHookManager>();
         _uiDataManager = FromTree<UIDataManager>();
         _audioSettingManager = FromTree<AudioSettingManager>();
-        _persistentDataManager = FromTree<PersistentDataManager>();
     }
 
     private T? FromTree<T>() where T : class => Object.GetComponentInChildren<T>();
@@ -100,6 +96,5 @@ public sealed partial class GameManager : Component
         _onHookManager = null;
         _uiDataManager = null;
         _audioSettingManager = null;
-        _persistentDataManager = null;
     }
 }
