@@ -1,5 +1,4 @@
 using OrvFramework.Runtime;
-using OrvGame.Procedure;
 using Platform;
 using Platform.Audio;
 
