@@ -1,5 +1,4 @@
 using OrvFramework.Runtime;
-using OrvGame.Procedure;
 using Platform;
 using Platform.Audio;
 
@@ -71,24 +70,6 @@ public sealed class AudioSettingManager : BaseManager, IPersistent<PersistentDat
 
     /// <summary>The stored-settings key of a switch field.</summary>
     public static string KeyOf(string field) => typeof(AudioSettingManager).FullName + field;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        // Preload runs the persistence service's Init, which starts these settings; a start scene without the service
-        // still gets its audio switches applied.
-        StartupLinks.InitPersistent ??= static () =>
-        {
-            if (GameManager.persistentDataManager is { } saves)
-            {
-                saves.Init();
-            }
-            else
-            {
-                GameManager.audioSettingManager?.Init();
-            }
-        };
-    }
 
     // The switches live in the stored settings, not in the save.
     public void RegisterCacheListener(Action cache)
