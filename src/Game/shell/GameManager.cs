@@ -1,6 +1,7 @@
 using Orvco;
 using OrvFramework.Runtime;
 using OrvGame.OnHook;
+using OrvGame.Runtime;
 using Platform;
 
 namespace OrvGame;
@@ -26,6 +27,8 @@ public sealed class GameManager : Component
     private static AssetBundleManager? _assetBundleManager;
     private static LoadingManager? _loadingManager;
     private static OnHookManager? _onHookManager;
+    private static UIDataManager? _uiDataManager;
+    private static AudioSettingManager? _audioSettingManager;
 
     public static BaseComponent? baseComponent => Resolve(ref _baseComponent);
 
@@ -53,6 +56,10 @@ public sealed class GameManager : Component
 
     public static OnHookManager? onHookManager => Resolve(ref _onHookManager);
 
+    public static UIDataManager? uiDataManager => Resolve(ref _uiDataManager);
+
+    public static AudioSettingManager? audioSettingManager => Resolve(ref _audioSettingManager);
+
     protected override void OnCreate()
     {
         _baseComponent = FromTree<BaseComponent>();
@@ -68,6 +75,8 @@ public sealed class GameManager : Component
         _assetBundleManager = FromTree<AssetBundleManager>();
         _loadingManager = FromTree<LoadingManager>();
         _onHookManager = FromTree<OnHookManager>();
+        _uiDataManager = FromTree<UIDataManager>();
+        _audioSettingManager = FromTree<AudioSettingManager>();
     }
 
     private T? FromTree<T>() where T : class => Object.GetComponentInChildren<T>();
@@ -100,5 +109,7 @@ public sealed class GameManager : Component
         _assetBundleManager = null;
         _loadingManager = null;
         _onHookManager = null;
+        _uiDataManager = null;
+        _audioSettingManager = null;
     }
 }
