@@ -71,7 +71,6 @@ public sealed class GameManager : Component
 
     public static AudioSettingManager? audioSettingManager => Resolve(ref _audioSettingManager);
 
-
     protected override void OnCreate()
     {
         _baseComponent = FromTree<BaseComponent>();

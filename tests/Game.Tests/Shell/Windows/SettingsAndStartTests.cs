@@ -90,11 +90,10 @@ public sealed class SettingsAndStartTests : IDisposable
     {
         string save = Path.Combine(_scope.Host.DataPath, "data");
         string temp = Path.Combine(_scope.Host.DataPath, "data.temp");
-        Directory.CreateDirectory(_scope.Host.DataPath);
-        File.WriteAllText(save, "save");
-        File.WriteAllText(temp, "temp");
         _scope.BootToLobby();
-        new Platform.SceneObject("Persistence").AddComponent<OrvFramework.Runtime.PersistentDataManager>();
+        // The new life was written at start-up; a temporary file is left as a write would leave it.
+        Assert.True(_scope.Host.StepUntil(() => File.Exists(save)));
+        File.WriteAllText(temp, "temp");
         OpenSettingsFromTheHub();
 
         _scope.Driver.Click($"{Settings}/Back/Restart");
