@@ -3,7 +3,6 @@ using Orvco;
 using OrvFramework.Runtime;
 using OrvGame;
 using OrvGame.AD;
-using OrvGame.Procedure;
 
 namespace Game.Tests.Ads;
 
@@ -38,8 +37,8 @@ public sealed class ADReportHookTests
     [Fact]
     public void A_day_change_reports_one_GameDays_record_carrying_1()
     {
-        // A game day of 24 s; the player data starts counting days once initialised at preload.
-        using var ads = new AdScope(() => { }, ("\"period\": 360", "\"period\": 24"));
+        // A game day of 24 s.
+        using var ads = new AdScope(("\"period\": 360", "\"period\": 24"));
         var helper = new RecordingHelper();
         ads.Manager.adHelper = helper;
         IntDataContainer day = GameManager.playerDataManager!.Day;

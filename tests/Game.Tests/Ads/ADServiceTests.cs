@@ -32,9 +32,12 @@ public sealed class ADServiceTests
         Assert.Equal(["点击过快，请稍后再试！"], ads.Tips);
 
         // The refused request did not restart the second: 1.1 s after the first accepted one is enough.
+        // A request without a callback is still announced.
         ads.Wait(0.6);
-        ads.Ask(EADPos.头像_购买头像);
-        Assert.Equal([EADResult.成功, EADResult.失败, EADResult.成功], ads.Results);
+        ads.Manager.ShowAD(EADPos.头像_购买头像, null);
+        Assert.Equal(("after", EADResult.成功, EADPos.头像_购买头像), ads.Answers[^1]);
+        Assert.Equal([EADResult.成功, EADResult.失败], ads.Results);
+        ads.Host.Step();
         Assert.Single(ads.Tips);
 
         // With reporting off no video was asked for.
