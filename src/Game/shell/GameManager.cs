@@ -1,5 +1,7 @@
 using Orvco;
 using OrvFramework.Runtime;
+using OrvGame.AD;
+using OrvGame.Loans;
 using OrvGame.OnHook;
 using OrvGame.Runtime;
 using Platform;
@@ -29,6 +31,9 @@ public sealed class GameManager : Component
     private static LoadingManager? _loadingManager;
     private static OnHookManager? _onHookManager;
     private static UIDataManager? _uiDataManager;
+    private static PlayerDataManager? _playerDataManager;
+    private static ADManager? _adManager;
+    private static LoansManager? _loansManager;
     private static AudioSettingManager? _audioSettingManager;
 
     public static BaseComponent? baseComponent => Resolve(ref _baseComponent);
@@ -62,6 +67,12 @@ public sealed class GameManager : Component
 
     public static UIDataManager? uiDataManager => Resolve(ref _uiDataManager);
 
+    public static PlayerDataManager? playerDataManager => Resolve(ref _playerDataManager);
+
+    public static ADManager? adManager => Resolve(ref _adManager);
+
+    public static LoansManager? loansManager => Resolve(ref _loansManager);
+
     public static AudioSettingManager? audioSettingManager => Resolve(ref _audioSettingManager);
 
     protected override void OnCreate()
@@ -81,6 +92,9 @@ public sealed class GameManager : Component
         _loadingManager = FromTree<LoadingManager>();
         _onHookManager = FromTree<OnHookManager>();
         _uiDataManager = FromTree<UIDataManager>();
+        _playerDataManager = FromTree<PlayerDataManager>();
+        _adManager = FromTree<ADManager>();
+        _loansManager = FromTree<LoansManager>();
         _audioSettingManager = FromTree<AudioSettingManager>();
     }
 
@@ -116,6 +130,9 @@ public sealed class GameManager : Component
         _loadingManager = null;
         _onHookManager = null;
         _uiDataManager = null;
+        _playerDataManager = null;
+        _adManager = null;
+        _loansManager = null;
         _audioSettingManager = null;
     }
 }

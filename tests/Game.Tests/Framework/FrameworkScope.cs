@@ -56,6 +56,7 @@ internal sealed class FrameworkScope : IDisposable
         GameEntry.Reset();
         FrameworkEntry.Reset();
         DayNightManager.ResetEvents();
+        OrvGame.DayChange.Reset();
         Timer.ResetManager();
         ReferencePool.ClearAll();
         ReferencePool.EnableStrictCheck = false;

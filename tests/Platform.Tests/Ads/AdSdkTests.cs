@@ -10,17 +10,6 @@ public sealed class AdSdkTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private sealed class Listener(List<string> calls) : IVideoAdListener
-    {
-        public void OnAdShow() => calls.Add("show");
-        public void OnAdShowFailed(int code, string message) => calls.Add("failed");
-        public void OnAdClick() => calls.Add("click");
-        public void OnAdClose() => calls.Add("close");
-        public void OnAdComplete() => calls.Add("complete");
-        public void OnAdClickSkip() => calls.Add("skip");
-        public void OnAdReward() => calls.Add("reward");
-    }
-
     private sealed class Overlay : IAdPresenter
     {
         public Action? Close;
@@ -38,7 +27,7 @@ public sealed class AdSdkTests : IDisposable
         var overlay = new Overlay();
         sdk.Presenter = overlay;
         _host.Engine.Clock.Scale = 0;
-        sdk.ShowVideoAd(999000000, new Listener(_calls));
+        sdk.ShowVideoAd(999000000, new RecordingListener(_calls));
         _host.Step(60, 1.0 / 60);
         Assert.Equal(["show"], _calls);
         Assert.InRange(overlay.Left, 0.9f, 1.1f);
@@ -54,7 +43,7 @@ public sealed class AdSdkTests : IDisposable
     public void A_video_closed_early_earns_nothing()
     {
         var sdk = new AdSdk(_host.Engine) { Presenter = new Overlay() };
-        sdk.ShowVideoAd(1, new Listener(_calls));
+        sdk.ShowVideoAd(1, new RecordingListener(_calls));
         _host.Step(10);
         ((Overlay)sdk.Presenter).Close!();
         _host.Step(600);
@@ -66,7 +55,7 @@ public sealed class AdSdkTests : IDisposable
     public void The_instant_setting_answers_at_once()
     {
         var sdk = new AdSdk(_host.Engine, new AdSdkOptions { AnswerAtOnce = true }) { Presenter = new Overlay() };
-        sdk.ShowVideoAd(1, new Listener(_calls));
+        sdk.ShowVideoAd(1, new RecordingListener(_calls));
         Assert.Equal(["show", "complete", "reward", "close"], _calls);
     }
 }

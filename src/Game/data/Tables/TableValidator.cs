@@ -21,6 +21,15 @@ public static class TableValidator
     /// <summary>Rows the ranking list keeps (the player beyond it is "100+").</summary>
     public const int MaxRankingRows = 100;
 
+    /// <summary>The tower's top floor: the tower list gives floors 106 to 108 their place badges.</summary>
+    public const int TowerTopFloor = 108;
+
+    /// <summary>The longest rank or tower title the hub header and the player card have room for.</summary>
+    public const int MaxTitleLength = 8;
+
+    /// <summary>Texts shown when the player holds no title; a row must not look the same.</summary>
+    private static readonly string[] NoTitles = [GameValue.NoRanking, GameValue.NoTitle];
+
     /// <summary>The beauties the intimacy tasks look for by name.</summary>
     public static readonly string[] TaskBeauties = ["莉莉", "曼曼", "梦琪", "嫣然", "璐璐", "芳芳", "白桃", "妙雪"];
 
@@ -134,7 +143,17 @@ public static class TableValidator
             check.Text("rankingListDatas", rows[i], "title", rows[i].title);
             check.That(i == 0 || rows[i].requireProperty > rows[i - 1].requireProperty,
                 $"rankingListDatas GuiID {rows[i].GuiID}: requireProperty {rows[i].requireProperty} does not rise above the row before.");
+
+            // Titles need fixed assets strictly above the threshold, so a new life with none holds no title.
+            check.That(rows[i].requireProperty >= 0, $"rankingListDatas GuiID {rows[i].GuiID}: requireProperty must not be negative.");
+            CheckTitle(check, $"rankingListDatas GuiID {rows[i].GuiID}", rows[i].title);
         }
+    }
+
+    private static void CheckTitle(Checker check, string where, string? title)
+    {
+        check.That(title == null || !NoTitles.Contains(title), $"{where}: the title \"{title}\" is the text shown for no title.");
+        check.That(title == null || title.Length <= MaxTitleLength, $"{where}: the title \"{title}\" is longer than {MaxTitleLength} characters.");
     }
 
     private static void CheckTower(ConfigurationData data, Checker check)
@@ -142,6 +161,8 @@ public static class TableValidator
         var floors = data.emperorBuildDatas;
         var tenants = data.emperorBuildLeasePersonDatas;
         check.That(floors.Count >= TowerColumn, $"emperorBuildDatas: {floors.Count} floors, the tower window needs at least {TowerColumn}.");
+        check.That(floors.Count == TowerTopFloor, $"emperorBuildDatas: {floors.Count} floors, the tower list marks floors up to {TowerTopFloor}.");
+        check.Unique("emperorBuildDatas", floors, f => f.title);
         check.Unique("emperorBuildLeasePersonDatas", tenants, t => t.GuiID);
         foreach (var tenant in tenants)
         {
@@ -155,6 +176,7 @@ public static class TableValidator
             string where = $"emperorBuildDatas GuiID {floor.GuiID}";
             check.That(floor.GuiID == i + 1, $"{where}: row {i} must be floor {i + 1}.");
             check.Text("emperorBuildDatas", floor, "title", floor.title);
+            CheckTitle(check, where, floor.title);
             check.Text("emperorBuildDatas", floor, "orgComepanyName", floor.orgComepanyName);
             check.That(floor.sell > 0 && floor.fixedProperty > 0 && floor.buyRequire >= 0, $"{where}: sell and fixedProperty must be positive.");
             check.That(i == 0 || (floor.sell >= floors[i - 1].sell && floor.buyRequire >= floors[i - 1].buyRequire),

@@ -55,10 +55,11 @@ public sealed class OnHookManager : OrvFrameworkComponent
         onHooks.Add(hook);
     }
 
-    protected override void OnFirstFrame() => DayNightManager.OnDayChange += DayNightManager_OnDayChange;
+    // Settles after the loans have seen the ending day and before the new day is counted.
+    protected override void OnFirstFrame() => DayChange.Add(DayChangeStep.Settlement, DayNightManager_OnDayChange);
 
-    // The clock's event is static: a manager that is gone (a restart builds a new one) must not settle again.
-    protected override void OnDestroyed() => DayNightManager.OnDayChange -= DayNightManager_OnDayChange;
+    // The day change is static: a manager that is gone (a restart builds a new one) must not settle again.
+    protected override void OnDestroyed() => DayChange.Remove(DayChangeStep.Settlement, DayNightManager_OnDayChange);
 
     private void DayNightManager_OnDayChange()
     {

@@ -32,8 +32,8 @@ public sealed class WindowManagerTests : IDisposable
 
         _scope.Host.Step();
         List<string> texts = _scope.Driver.VisibleTexts();
-        Assert.Contains("人生大亨", texts);
-        Assert.Contains("第3天", texts);
+        Assert.Contains("帝尊大厦", texts);
+        Assert.Contains("第1天", texts);
         Assert.Empty(_scope.Errors);
     }
 
