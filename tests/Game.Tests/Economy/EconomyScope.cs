@@ -137,6 +137,6 @@ internal sealed class EconomyScope : IDisposable
         ADLinks.Reset();
         HubLinks.Reset();
         PersistentDataManager.ResetRegistry();
-        GameStateMananger.ResetStatics();
+        OrvFramework.Runtime.GameStateMananger.ResetStatics();
     }
 }
