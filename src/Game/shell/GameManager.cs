@@ -24,6 +24,7 @@ public sealed class GameManager : Component
     private static FsmComponent? _fsmComponent;
     private static ProcedureComponent? _procedureComponent;
     private static PersistentDataManager? _persistentDataManager;
+    private static GameStateMananger? _gameStateMananger;
     private static ConfigurationDataManager? _configurationDataManager;
     private static DayNightManager? _dayNightManager;
     private static AssetBundleManager? _assetBundleManager;
@@ -50,6 +51,9 @@ public sealed class GameManager : Component
     public static ProcedureComponent? procedureComponent => Resolve(ref _procedureComponent);
 
     public static PersistentDataManager? persistentDataManager => Resolve(ref _persistentDataManager);
+
+    /// <summary>The game's state tracker (which is also the framework game state).</summary>
+    public static GameStateMananger? gameStateMananger => Resolve(ref _gameStateMananger);
 
     public static ConfigurationDataManager? configurationDataManager => Resolve(ref _configurationDataManager);
 
@@ -81,6 +85,7 @@ public sealed class GameManager : Component
         _fsmComponent = FromTree<FsmComponent>();
         _procedureComponent = FromTree<ProcedureComponent>();
         _persistentDataManager = FromTree<PersistentDataManager>();
+        _gameStateMananger = FromTree<GameStateMananger>();
         _configurationDataManager = FromTree<ConfigurationDataManager>();
         _dayNightManager = FromTree<DayNightManager>();
         _assetBundleManager = FromTree<AssetBundleManager>();
@@ -118,6 +123,7 @@ public sealed class GameManager : Component
         _fsmComponent = null;
         _procedureComponent = null;
         _persistentDataManager = null;
+        _gameStateMananger = null;
         _configurationDataManager = null;
         _dayNightManager = null;
         _assetBundleManager = null;

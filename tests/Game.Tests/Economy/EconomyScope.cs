@@ -160,7 +160,7 @@ internal sealed class EconomyScope : IDisposable
         ADLinks.Reset();
         HubLinks.Reset();
         PersistentDataManager.ResetRegistry();
-        GameStateMananger.ResetStatics();
+        OrvFramework.Runtime.GameStateMananger.ResetStatics();
     }
 }
 

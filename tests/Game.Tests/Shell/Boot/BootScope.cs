@@ -86,7 +86,7 @@ internal sealed class BootScope : IDisposable
     {
         FrameworkScope.ResetStatics();
         PersistentDataManager.ResetRegistry();
-        GameStateMananger.ResetStatics();
+        OrvFramework.Runtime.GameStateMananger.ResetStatics();
         GameManager.ResetCache();
         OnHookManager.Reset();
         UIAtlasManager.Reset();

@@ -35,7 +35,7 @@ public sealed class StartupTests : IDisposable
         Assert.IsType<ProcedurePerload>(GameManager.procedureComponent!.CurrentProcedure);
         Assert.True(PersistentDataManager.TablesLoaded(GameManager.configurationDataManager!.ConfData));
         Assert.True(GameManager.persistentDataManager!.IsWriting || File.Exists(GameManager.persistentDataManager.FilePath));
-        Assert.True(GameStateMananger.isFirstStart);
+        Assert.True(OrvFramework.Runtime.GameStateMananger.isFirstStart);
         Assert.True(_scope.Engine.Events.IsInitialized);
         Assert.True(Screen.Object.ActiveSelf);
         Assert.True(GameManager.loadingManager!.IsRunning);

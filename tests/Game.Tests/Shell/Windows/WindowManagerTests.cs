@@ -240,7 +240,7 @@ public sealed class WindowManagerTests : IDisposable
             """{ "panelType": "UIMainForm", "uiFormShowMode": "Normal", "assetPath": "Assets/Art/UI/Prefabs/Main/UIMainForm.prefab", "UIGroupName": "Main", "isPreload": "0" }""",
             "42",
         ];
-        string[] kept = ["UIMainForm", "UISettingForm", "DialogForm"];
+        string[] kept = ["UIMainForm", "UIStartForm", "UISettingForm", "DialogForm"];
         IEnumerable<string> good = System.Text.Json.Nodes.JsonNode.Parse(WindowScope.ShippedTable)!.AsArray()
             .Where(r => kept.Contains((string?)r!["panelType"])).Select(r => r!.ToJsonString());
         string table = "[" + string.Join(",", good.Concat(bad)) + "]";

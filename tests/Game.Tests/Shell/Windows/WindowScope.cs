@@ -96,6 +96,12 @@ internal sealed class WindowScope : IDisposable
         Assert.True(Host.StepUntil(() => Events.Contains("show:UIMainForm")), "the lobby did not show the hub");
         // The loading screen lies over the hub until a moment after the lobby is in.
         Assert.True(Host.StepUntil(() => Host.Find("OrvFramework/Loading/LoadingForm") is not { ActiveSelf: true }, 180), "the loading screen stayed");
+        // A first start greets the player with the start window; put it away so each test begins at the bare hub.
+        if (Manager.HasUIForm(UIPanelType.UIStartForm))
+        {
+            Manager.CloseUIForm(UIPanelType.UIStartForm);
+            Host.Step(30);
+        }
         Events.Clear();
     }
 
