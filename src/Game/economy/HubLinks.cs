@@ -3,9 +3,9 @@ using OrvFramework.Runtime;
 namespace OrvGame.UI;
 
 /// <summary>
-/// What the hub windows read of services owned elsewhere: the real-estate shares, the landmark tower, the chat story
-/// and the game-state tracker. Each owner sets its entry here; an entry nobody has set answers as the service's empty
-/// state (no shares, no floor, no messages, the lobby).
+/// What the hub windows read of services owned elsewhere: the real-estate shares, the landmark tower and the chat
+/// story. Each owner sets its entry here; an entry nobody has set answers as the service's empty state (no shares,
+/// no floor, no messages).
 /// </summary>
 public static class HubLinks
 {
@@ -24,19 +24,11 @@ public static class HubLinks
     /// <summary>Subscribes to <c>WeiChatManager.OnNewMassage</c> for good.</summary>
     public static Action<Action>? AddNewMessage;
 
-    /// <summary><c>GameManager.gameStateMananger.CurGameState</c>.</summary>
-    public static Func<GameState>? CurrentGameState;
-
-    /// <summary>Subscribes to <c>GameStateMananger.OnGameStateChange</c> for good.</summary>
-    public static Action<Action<GameState>>? AddGameStateChange;
-
     internal static ConfigurationData? Tables => GameManager.configurationDataManager?.ConfData;
 
     internal static uint Stock => CurrentStock?.Invoke() ?? 0;
 
     internal static uint Floor => CurrentFloor?.Invoke() ?? 0;
-
-    internal static GameState State => CurrentGameState?.Invoke() ?? GameState.大厅;
 
     internal static void Reset()
     {
@@ -45,7 +37,5 @@ public static class HubLinks
         AddFloorChange = null;
         RemoveFloorChange = null;
         AddNewMessage = null;
-        CurrentGameState = null;
-        AddGameStateChange = null;
     }
 }

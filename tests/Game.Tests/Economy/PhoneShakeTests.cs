@@ -13,19 +13,13 @@ public sealed class PhoneShakeTests : IDisposable
     private const string Phone = EconomyScope.HubPath + "/Dock/Grid/Phone";
 
     private readonly EconomyScope _scope = new(frameSeconds: 0.05);
-    private GameState _state = GameState.大厅;
     private Action? _newMessage;
-    private Action<GameState>? _stateChange;
 
     public PhoneShakeTests()
     {
-        _scope.BeforeBoot = () =>
-        {
-            HubLinks.CurrentGameState = () => _state;
-            HubLinks.AddNewMessage = h => _newMessage += h;
-            HubLinks.AddGameStateChange = h => _stateChange += h;
-        };
+        _scope.BeforeBoot = () => HubLinks.AddNewMessage = h => _newMessage += h;
         _scope.StartToLobby();
+        Assert.Equal(GameState.大厅, GameManager.gameStateMananger!.CurGameState);
     }
 
     public void Dispose() => _scope.Dispose();
@@ -34,11 +28,8 @@ public sealed class PhoneShakeTests : IDisposable
 
     private SceneObject Dot => _scope.Find(Phone + "/Image")!;
 
-    private void Enter(GameState state)
-    {
-        _state = state;
-        _stateChange?.Invoke(state);
-    }
+    /// <summary>As when a feature window opens or the lobby returns.</summary>
+    private static void Enter(GameState state) => GameManager.gameStateMananger!.CurGameState = state;
 
     [Fact]
     public void A_new_message_in_the_lobby_plays_its_sound_and_shakes_the_phone_with_its_dot_until_the_phone_is_opened()

@@ -74,7 +74,10 @@ public sealed class UIMainForm : DefaultPanel
 
         DayNightManager.OnMinuteChange += DayNightManager_OnMinuteChange;
         HubLinks.AddNewMessage?.Invoke(WeiChatManager_OnNewMassage);
-        HubLinks.AddGameStateChange?.Invoke(GameStateMananger_OnGameStateChange);
+        if (GameManager.gameStateMananger is { } states)
+        {
+            states.OnGameStateChange += GameStateMananger_OnGameStateChange;
+        }
 
         if (player != null)
         {
@@ -131,6 +134,10 @@ public sealed class UIMainForm : DefaultPanel
         }
 
         DayNightManager.OnMinuteChange -= DayNightManager_OnMinuteChange;
+        if (GameManager.gameStateMananger is { } states)
+        {
+            states.OnGameStateChange -= GameStateMananger_OnGameStateChange;
+        }
     }
 
     private void BindButtons()
@@ -241,7 +248,7 @@ public sealed class UIMainForm : DefaultPanel
         phoneTweener = shake;
 
         // The shake plays only in the lobby.
-        if (HubLinks.State != GameState.大厅)
+        if (GameManager.gameStateMananger is { CurGameState: not GameState.大厅 })
         {
             shake.Pause();
         }
