@@ -83,6 +83,25 @@ public sealed class HubTests : IDisposable
         Assert.Equal("搬砖小工", Title);
     }
 
+    [Theory]
+    [InlineData(0, "金钱不足")]
+    [InlineData(1, "贷款太多了，先还一点吧")]
+    public void A_refused_loan_shows_its_tip_over_the_hub(int limit, string tip)
+    {
+        _scope.StartToLobby();
+        _scope.Loans.maxLoansCount = limit;
+        if (limit > 0)
+        {
+            _scope.Player.Money.IncreaseData(300_000);
+            Assert.True(_scope.Loans.LoansMoney(LoanType.装修贷款, 1_000_000, 30));
+        }
+
+        Assert.False(_scope.Loans.LoansMoney(LoanType.地产贷款, 1_000_000, 30));
+        _scope.Host.Step(3);
+
+        Assert.Contains(tip, _scope.Driver.VisibleTexts());
+    }
+
     public static TheoryData<string, UIPanelType> Buttons => new()
     {
         { "Setting", UIPanelType.UISettingForm },

@@ -42,7 +42,7 @@ public sealed class RankingItem : Component
 
         // A recycled row may be refilled before its pictures arrive: only the latest request is shown.
         m_IconPath = badge;
-        PictureLoads.Show(icon, badge, () => m_IconPath == badge);
+        HubParts.Show(icon, badge, () => m_IconPath == badge);
         if (title != null)
         {
             title.Text = rowTitle;
@@ -53,7 +53,7 @@ public sealed class RankingItem : Component
         head?.Object.SetActive(hasHead);
         if (hasHead)
         {
-            PictureLoads.Show(head, path!, () => m_HeadPath == path);
+            HubParts.Show(head, path!, () => m_HeadPath == path);
         }
     }
 }

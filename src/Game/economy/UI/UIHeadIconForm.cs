@@ -45,7 +45,7 @@ public sealed class UIHeadIconForm : AnimationPanel
         }
 
         HubLinks.AddFloorChange?.Invoke(RunTimeData_OnFloorChange);
-        SetText(property, (player?.SocialStatus.Data ?? 0).ToMoney());
+        property.Show((player?.SocialStatus.Data ?? 0).ToMoney());
         RefreshTitles();
         for (int i = 0; i < headItems.Count; i++)
         {
@@ -94,7 +94,7 @@ public sealed class UIHeadIconForm : AnimationPanel
 
     private void SocialStatus_OnDataChange(double socialStatus)
     {
-        SetText(property, socialStatus.ToMoney());
+        property.Show(socialStatus.ToMoney());
         RefreshTitles();
     }
 
@@ -102,15 +102,7 @@ public sealed class UIHeadIconForm : AnimationPanel
 
     private void RefreshTitles()
     {
-        SetText(titleBuild, RankTitles.ForTower(HubLinks.Tables?.emperorBuildDatas, HubLinks.Floor));
-        SetText(ranking, RankTitles.ForAssets(HubLinks.Tables?.rankingListDatas, Player?.SocialStatus.Data ?? 0));
-    }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
+        titleBuild.Show(RankTitles.ForTower(HubLinks.Tables?.emperorBuildDatas, HubLinks.Floor));
+        ranking.Show(RankTitles.ForAssets(HubLinks.Tables?.rankingListDatas, Player?.SocialStatus.Data ?? 0));
     }
 }

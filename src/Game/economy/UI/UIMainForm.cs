@@ -81,8 +81,8 @@ public sealed class UIMainForm : DefaultPanel
 
         if (player != null)
         {
-            SetText(m_MoneryText, player.Money.Data.ToMoney());
-            SetText(m_DayText, DateExtension.ShowToDay(player.Day.Data));
+            m_MoneryText.Show(player.Money.Data.ToMoney());
+            m_DayText.Show(DateExtension.ShowToDay(player.Day.Data));
             PlayerDataManager_OnHeadIconChange(player.CurHeadID, player.curHeadIcon);
         }
 
@@ -177,17 +177,17 @@ public sealed class UIMainForm : DefaultPanel
 
     private void ShowShortcutButton(bool exists) => m_DeskTopBtn?.Object.SetActive(!exists);
 
-    private void Money_OnDataChange(double money) => SetText(m_MoneryText, money.ToMoney());
+    private void Money_OnDataChange(double money) => m_MoneryText.Show(money.ToMoney());
 
     private void Day_OnDataChange(int day)
     {
-        SetText(m_DayText, DateExtension.ShowToDay(day));
+        m_DayText.Show(DateExtension.ShowToDay(day));
 
         // The new day starts at 06:00 without a minute step of the clock: show it with the day.
         ShowClock();
     }
 
-    private void DayNightManager_OnMinuteChange(int hour, int minute) => SetText(m_TimeText, DateExtension.ShowToHHMM(hour, minute));
+    private void DayNightManager_OnMinuteChange(int hour, int minute) => m_TimeText.Show(DateExtension.ShowToHHMM(hour, minute));
 
     private void SocialStatus_OnDataChange(double _) => RefreshRanking();
 
@@ -195,12 +195,12 @@ public sealed class UIMainForm : DefaultPanel
     {
         if (GameManager.dayNightManager is { } clock)
         {
-            SetText(m_TimeText, DateExtension.ShowToHHMM(Math.Max(0, clock.hourInGame), clock.minuteInGame));
+            m_TimeText.Show(DateExtension.ShowToHHMM(Math.Max(0, clock.hourInGame), clock.minuteInGame));
         }
     }
 
     private void RefreshRanking() =>
-        SetText(m_RankingText, RankTitles.ForAssets(HubLinks.Tables?.rankingListDatas, Player?.SocialStatus.Data ?? 0));
+        m_RankingText.Show(RankTitles.ForAssets(HubLinks.Tables?.rankingListDatas, Player?.SocialStatus.Data ?? 0));
 
     private void PlayerDataManager_OnHeadIconChange(int id, Sprite? picture)
     {
@@ -215,7 +215,7 @@ public sealed class UIMainForm : DefaultPanel
         }
 
         // Shown only while that head is still worn when its picture arrives.
-        PictureLoads.Show(HeadImage, PlayerDataManager.HeadPath(id), () => Player?.CurHeadID == id);
+        HubParts.Show(HeadImage, PlayerDataManager.HeadPath(id), () => Player?.CurHeadID == id);
     }
 
     private void PlayerDataManager_OnUpdateHead(Sprite? picture)
@@ -284,14 +284,6 @@ public sealed class UIMainForm : DefaultPanel
         {
             m_PhoneBtn.Placement.LocalAngleZ = 0;
             m_PhoneBtn.Object.FindChild("Image")?.SetActive(false);
-        }
-    }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
         }
     }
 }

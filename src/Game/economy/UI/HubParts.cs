@@ -4,8 +4,8 @@ using Platform.UI;
 
 namespace OrvGame.UI;
 
-/// <summary>Pictures loaded into images from the asset package after the image asked for them.</summary>
-internal static class PictureLoads
+/// <summary>Texts and pictures of the hub windows' parts, which a template may leave out.</summary>
+internal static class HubParts
 {
     /// <summary>
     /// Loads the picture at <paramref name="path"/> and shows it in <paramref name="image"/> when it arrives, as long as
@@ -25,5 +25,14 @@ internal static class PictureLoads
                 image.Sprite = picture;
             }
         });
+    }
+
+    /// <summary>Sets the label's text when the label is there.</summary>
+    public static void Show(this Label? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
     }
 }
