@@ -37,7 +37,6 @@ public class WindowBenchmarks
         Platform.Log.SetSinks(); // keep the console quiet while measuring
 
         _templateHost = new HeadlessHost();
-        GameAssets.Install(_templateHost.Engine.Assets);
         _templateHost.Engine.Assets.AddFile(TemplatePath, WindowJson(rows: 49));
         _template = _templateHost.Engine.Assets.LoadTemplate(TemplatePath);
         var canvas = new SceneObject("Canvas", null);

@@ -151,28 +151,16 @@ public static class UiContent
         return new Vector4(Side("left"), Side("bottom"), Side("right"), Side("top"));
     }
 
-    /// <summary>The generated atlas form: <c>{"page": "Name.png", "sprites": [{"name", "x", "y", "width", "height", "pivot", "border": {…}}]}</c>,
-    /// the page beside the atlas file.</summary>
-    private static SpriteAtlas? ReadPagedAtlas(AssetStore store, string path, JsonElement root)
+    /// <summary>The generated atlas form (<see cref="Imaging.AtlasIndex"/>): a page beside the index, rectangles from the page's top-left.</summary>
+    private static SpriteAtlas? ReadPagedAtlas(AssetStore store, string path, string text)
     {
-        var dir = path.Contains('/') ? path[..path.LastIndexOf('/')] : "";
-        var pagePath = (dir.Length > 0 ? dir + "/" : "") + root.GetProperty("page").GetString();
-        var texture = store.Load<Texture>(pagePath);
+        var index = Imaging.AtlasIndex.Parse(text, path);
+        var dir = path.Contains('/') ? path[..(path.LastIndexOf('/') + 1)] : "";
+        var texture = store.Load<Texture>(dir + index.Page);
         if (texture is null) return null;
-        var sprites = new List<Sprite>();
-        if (root.TryGetProperty("sprites", out var list) && list.ValueKind == JsonValueKind.Array)
-        {
-            foreach (var s in list.EnumerateArray())
-            {
-                var name = s.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : throw new ContentException($"{path}: a sprite has no name");
-                float F(string key) => s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw new ContentException($"{path}: sprite '{name}' has no \"{key}\"");
-                var rect = new RectangleF(F("x"), F("y"), F("width"), F("height"));
-                if (rect.X < 0 || rect.Y < 0 || rect.Right > texture.Width || rect.Bottom > texture.Height || rect.Width <= 0 || rect.Height <= 0)
-                    throw new ContentException($"{path}: sprite '{name}' lies outside its {texture.Width}x{texture.Height} texture");
-                sprites.Add(new Sprite(texture, name, rect, SidecarPivot(s, path), SidecarBorder(s, path)));
-            }
-        }
-        return new SpriteAtlas(System.IO.Path.GetFileNameWithoutExtension(path), sprites.DistinctBy(s => s.Name));
+        var sprites = index.Sprites.Select(e => new Sprite(texture, e.Name, new RectangleF(e.X, e.Y, e.Width, e.Height),
+            new Vector2(e.PivotX, 1 - e.PivotY), new Vector4(e.Border.Left, e.Border.Bottom, e.Border.Right, e.Border.Top)));
+        return new SpriteAtlas(System.IO.Path.GetFileNameWithoutExtension(path), sprites);
     }
 
     /// <summary>
@@ -187,7 +175,7 @@ public static class UiContent
         var file = ContentFile.Parse(path, bytes);
         var root = file.Root;
         if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("page", out var page) && page.ValueKind == JsonValueKind.String)
-            return ReadPagedAtlas(store, path, root);
+            return ReadPagedAtlas(store, path, System.Text.Encoding.UTF8.GetString(bytes));
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("texture", out var tex) || tex.ValueKind != JsonValueKind.String)
             throw new ContentException($"{path}: an atlas needs a \"texture\"");
         var texture = store.Load<Texture>(tex.GetString()!);

@@ -101,7 +101,6 @@ public sealed class UIManager : Component
     protected override void OnCreate()
     {
         s_Instance = this;
-        GameAssets.Install(Engine.Assets);
         StartupLinks.OpenUIForm ??= static type => Instance?.OpenUIForm(type);
         ReadJsonFile();
         canvas = FindOrBuildRootCanvas();

@@ -15,8 +15,6 @@ public sealed class WindowTemplateTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public WindowTemplateTests() => GameAssets.Install(_host.Engine.Assets);
-
     public void Dispose() => _host.Dispose();
 
     private static readonly JsonArray Rows = JsonNode.Parse(WindowScope.ShippedTable)!.AsArray();
