@@ -1,12 +1,12 @@
 namespace Orvco.Utility;
 
 /// <summary>
-/// The device's local clock as the shell helpers see it (random seeds, report time stamps).
-/// Point <see cref="Now"/> at the platform's time source so that every clock comes from one place.
+/// The device's local clock as the shell helpers see it (random seeds, report time stamps): the running engine's,
+/// so every clock comes from one time source. Tests may put another in its place.
 /// </summary>
 public static class LocalClock
 {
-    private static Func<DateTime> s_Now = static () => DateTime.Now;
+    private static Func<DateTime> s_Now = static () => Platform.Engine.Current?.Clock.Now ?? DateTime.Now;
 
     public static Func<DateTime> Now
     {

@@ -10,18 +10,27 @@ public interface ISharedRandomSource
 }
 
 /// <summary>
-/// The one random generator shared by the whole game. <see cref="Source"/> is the seam where the engine's own
-/// shared generator plugs in; until then a seedable System.Random stands in.
+/// The one random generator shared by the whole game: the engine's own (<see cref="Platform.SharedRandom"/>).
+/// Tests may put another <see cref="Source"/> in its place.
 /// </summary>
 public static class SharedRandom
 {
-    private static ISharedRandomSource s_Source = new SystemRandomSource(Environment.TickCount);
+    private static ISharedRandomSource s_Source = new EngineRandomSource();
 
     public static ISharedRandomSource Source
     {
         get => s_Source;
         set => s_Source = value ?? throw new ArgumentNullException(nameof(value));
     }
+}
+
+/// <summary>The engine's shared generator behind <see cref="ISharedRandomSource"/>.</summary>
+public sealed class EngineRandomSource : ISharedRandomSource
+{
+    public void Reseed(int seed) => Platform.SharedRandom.Seed(seed);
+
+    public float RangeInclusive(float min, float max) =>
+        min <= max ? Platform.SharedRandom.Range(min, max) : Platform.SharedRandom.Range(max, min);
 }
 
 /// <summary>System.Random behind <see cref="ISharedRandomSource"/>.</summary>

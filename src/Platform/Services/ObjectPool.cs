@@ -152,7 +152,8 @@ internal sealed class ObjectPool
 {
     private readonly Engine _engine;
     private readonly Template _template;
-    private readonly Stack<(SceneObject Obj, double Since)> _idle = new();
+    // Used as a stack: the newest idle instance at the end, the oldest at the front.
+    private readonly List<(SceneObject Obj, double Since)> _idle = [];
     private readonly int _initial;
     private readonly int _max;
     private readonly float _idleSeconds;
@@ -189,14 +190,15 @@ internal sealed class ObjectPool
     public void Fill()
     {
         for (int i = 0; i < _initial; i++)
-            _idle.Push((_template.Instantiate(_engine, Root), _engine.Clock.RealTimeSinceStartup));
+            _idle.Add((_template.Instantiate(_engine, Root), _engine.Clock.RealTimeSinceStartup));
     }
 
     public SceneObject Take(SceneObject? parent)
     {
         while (_idle.Count > 0)
         {
-            var (obj, _) = _idle.Pop();
+            var (obj, _) = _idle[^1];
+            _idle.RemoveAt(_idle.Count - 1);
             if (obj.IsDestroyed) continue; // its holder went with a scene
             obj.SetParent(parent);
             obj.SetActive(true);
@@ -216,24 +218,19 @@ internal sealed class ObjectPool
         }
         obj.SetActive(false);
         obj.SetParent(Root);
-        _idle.Push((obj, _engine.Clock.RealTimeSinceStartup));
+        _idle.Add((obj, _engine.Clock.RealTimeSinceStartup));
     }
 
     public void Tick(double now)
     {
-        if (_idleSeconds < 0 || _idle.Count <= _initial) return;
-        // The oldest idle instances sit at the bottom of the stack; rebuild only when something expires.
-        var items = _idle.ToArray(); // top first
-        int keep = items.Length;
-        for (int i = items.Length - 1; i >= 0 && keep > _initial; i--)
+        if (_idleSeconds < 0) return;
+        int expired = 0;
+        while (_idle.Count - expired > _initial && now - _idle[expired].Since >= _idleSeconds)
         {
-            if (now - items[i].Since < _idleSeconds) break;
-            items[i].Obj.Destroy();
-            keep--;
+            _idle[expired].Obj.Destroy();
+            expired++;
         }
-        if (keep == items.Length) return;
-        _idle.Clear();
-        for (int i = keep - 1; i >= 0; i--) _idle.Push(items[i]);
+        if (expired > 0) _idle.RemoveRange(0, expired);
     }
 
     public int IdleCount => _idle.Count;
