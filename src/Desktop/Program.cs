@@ -40,8 +40,8 @@ using (host)
     {
         try
         {
-            // Scene files name the game's component types, which are looked up among the loaded assemblies.
-            _ = typeof(OrvGame.GameManager).Assembly;
+            // Scene files name the game's component types.
+            TypeCatalog.RegisterAssembly(typeof(OrvGame.GameManager).Assembly);
             engine.Scenes.LoadNow(scene);
         }
         catch (Exception ex) when (ex is ContentException or IOException or UnauthorizedAccessException)

@@ -25,7 +25,7 @@ public sealed class AudioSettingManager : BaseManager, IPersistent<PersistentDat
     private int m_SoundState;
     private int m_ShakeState;
 
-    public int sortId => 112;
+    public int sortId => SortIds.AudioSetting;
 
     public bool MusicState
     {

@@ -6,11 +6,14 @@ namespace Orvco.Utility;
 /// </summary>
 public static class LocalClock
 {
-    private static Func<DateTime> s_Now = static () => Platform.Engine.Current?.Clock.Now ?? DateTime.Now;
+    private sealed class Holder
+    {
+        public Func<DateTime> Now = static () => Platform.Engine.Current?.Clock.Now ?? DateTime.Now;
+    }
 
     public static Func<DateTime> Now
     {
-        get => s_Now;
-        set => s_Now = value ?? throw new ArgumentNullException(nameof(value));
+        get => Platform.EngineLocal<Holder>.Value.Now;
+        set => Platform.EngineLocal<Holder>.Value.Now = value ?? throw new ArgumentNullException(nameof(value));
     }
 }

@@ -15,12 +15,16 @@ public interface ISharedRandomSource
 /// </summary>
 public static class SharedRandom
 {
-    private static ISharedRandomSource s_Source = new EngineRandomSource();
+    private sealed class Holder
+    {
+        public ISharedRandomSource Source = new EngineRandomSource();
+    }
 
+    /// <summary>The running engine's source.</summary>
     public static ISharedRandomSource Source
     {
-        get => s_Source;
-        set => s_Source = value ?? throw new ArgumentNullException(nameof(value));
+        get => Platform.EngineLocal<Holder>.Value.Source;
+        set => Platform.EngineLocal<Holder>.Value.Source = value ?? throw new ArgumentNullException(nameof(value));
     }
 }
 

@@ -2,10 +2,19 @@ using Platform;
 
 namespace Orvco;
 
-/// <summary>A scene component reached through a static instance: the last one created of its type.</summary>
+/// <summary>A scene component reached through a static instance: the last one created of its type in the running engine.</summary>
 public abstract class SingletonMonoBase<T> : Component where T : SingletonMonoBase<T>
 {
-    private static T? instance;
+    private sealed class Holder
+    {
+        public T? Value;
+    }
+
+    private static T? instance
+    {
+        get => EngineLocal<Holder>.Value.Value;
+        set => EngineLocal<Holder>.Value.Value = value;
+    }
 
     public static T? Instance => instance;
 

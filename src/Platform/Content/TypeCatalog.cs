@@ -3,11 +3,18 @@ using System.Reflection;
 
 namespace Platform;
 
-/// <summary>Finds types by full name, or by simple name when that is unique, across the loaded assemblies.</summary>
+/// <summary>
+/// Finds types by full name, or by simple name when that is unique, across the registered and the loaded assemblies.
+/// Only found types are remembered: a name not found now is looked up again later, when its assembly may be loaded.
+/// </summary>
 public static class TypeCatalog
 {
-    private static readonly ConcurrentDictionary<string, Type?> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Type> Cache = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, string> Aliases = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<Assembly, byte> Registered = new();
+
+    /// <summary>Makes an assembly's types findable whether or not anything has loaded it yet.</summary>
+    public static void RegisterAssembly(Assembly assembly) => Registered.TryAdd(assembly, 0);
 
     /// <summary>Lets content name a type by a short alias ("Image" for "Platform.UI.Image").</summary>
     public static void RegisterAlias(string alias, Type type) => Aliases[alias] = type.FullName!;
@@ -16,14 +23,17 @@ public static class TypeCatalog
     {
         if (string.IsNullOrWhiteSpace(name)) return null;
         if (Aliases.TryGetValue(name, out var full)) name = full;
-        return Cache.GetOrAdd(name, Lookup);
+        if (Cache.TryGetValue(name, out var known)) return known;
+        var found = Lookup(name);
+        if (found is not null) Cache.TryAdd(name, found);
+        return found;
     }
 
     private static Type? Lookup(string name)
     {
         var direct = Type.GetType(name, throwOnError: false);
         if (direct is not null) return direct;
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        var assemblies = Registered.Keys.Concat(AppDomain.CurrentDomain.GetAssemblies()).Distinct().ToArray();
         foreach (var a in assemblies)
         {
             if (a.IsDynamic) continue;

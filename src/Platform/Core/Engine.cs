@@ -24,6 +24,8 @@ public sealed class EngineOptions
     public IInputSource? InputSource { get; set; }
     /// <summary>Write the engine log to "log.txt" in the data folder.</summary>
     public bool LogToFile { get; set; }
+    /// <summary>Sinks for this engine's log lines from its first line on (besides the process-wide sinks).</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; set; } = [];
 }
 
 /// <summary>
@@ -33,7 +35,13 @@ public sealed class EngineOptions
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    private static Engine? s_current;
+    // The engine of the current flow of control (the thread that made or steps it, and the tasks it starts): each
+    // test sees its own, so several engines can run side by side. Code outside any such flow sees none.
+    private static readonly AsyncLocal<Engine?> s_flow = new();
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> _locals = new();
+    private ILogSink[] _logSinks = [];
+    private readonly object _logGate = new();
 
     private readonly List<Component> _frameList = [];
     private readonly List<Component> _lateList = [];
@@ -63,19 +71,42 @@ public sealed class Engine : IDisposable
         Pools = new PoolService(this);
         Tweens.ErrorSink = ex => Log.Error("Exception in tween", ex);
         AddSystem(FramePhase.Update, static e => e.Tweens.Update(e.Clock.Delta, e.Clock.UnscaledDelta), order: -1000);
+        s_flow.Value = this;
+        foreach (var sink in options.LogSinks) AddLogSink(sink);
         if (options.LogToFile)
         {
             _fileLog = new FileLogSink(System.IO.Path.Combine(App.DataPath, "log.txt"));
-            Log.AddSink(_fileLog);
+            AddLogSink(_fileLog);
         }
-        s_current = this;
         Tweening.TweenRunner.Current = Tweens;
     }
 
     /// <summary>The engine that static helpers (<see cref="Clock"/>, new scene objects…) talk to.</summary>
-    public static Engine? Current => s_current;
+    public static Engine? Current => s_flow.Value;
 
-    internal static Engine Require() => s_current ?? throw new InvalidOperationException("No engine is running.");
+    internal static Engine Require() => Current ?? throw new InvalidOperationException("No engine is running.");
+
+    /// <summary>
+    /// This engine's one instance of <typeparamref name="T"/>, made on first use: the home of state that belongs to
+    /// one running game (registries, caches, static events), so a new engine starts clean.
+    /// </summary>
+    public T Local<T>() where T : class, new() => (T)_locals.GetOrAdd(typeof(T), static _ => new T());
+
+    /// <summary>The sinks that receive this engine's log lines besides the process-wide ones.</summary>
+    internal ILogSink[] LogSinks => _logSinks;
+
+    public void AddLogSink(ILogSink sink)
+    {
+        lock (_logGate) _logSinks = [.. _logSinks, sink];
+    }
+
+    public void RemoveLogSink(ILogSink sink)
+    {
+        lock (_logGate) _logSinks = _logSinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+    }
+
+    /// <summary>The shared random generator of this engine (see <see cref="SharedRandom"/>).</summary>
+    internal Random Random { get; set; } = new(Environment.TickCount);
 
     public FrameClock Clock { get; }
     public RoutineScheduler Routines { get; }
@@ -138,7 +169,7 @@ public sealed class Engine : IDisposable
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         MainThread.BindToCurrentThread();
-        s_current = this;
+        s_flow.Value = this;
         Tweening.TweenRunner.Current = Tweens;
         try
         {
@@ -434,10 +465,10 @@ public sealed class Engine : IDisposable
         Settings.Flush();
         if (_fileLog is not null)
         {
-            Log.RemoveSink(_fileLog);
+            RemoveLogSink(_fileLog);
             _fileLog.Dispose();
         }
-        if (ReferenceEquals(s_current, this)) s_current = null;
+        if (ReferenceEquals(s_flow.Value, this)) s_flow.Value = null;
     }
 }
 

@@ -26,17 +26,29 @@ public static class Log
     /// <summary>Writes the message only the first time this key is seen (missing assets, repeated misuse).</summary>
     public static void Once(LogLevel level, string key, string message)
     {
-        if (s_once.TryAdd(key, 0)) Write(level, message);
+        var once = Engine.Current?.Local<OnceKeys>().Keys ?? s_once;
+        if (once.TryAdd(key, 0)) Write(level, message);
     }
 
     public static void Write(LogLevel level, string message)
     {
-        var sinks = s_sinks;
+        WriteTo(s_sinks, level, message);
+        // Lines written while an engine runs also go to that engine's own sinks (its log file, a test's recorder).
+        if (Engine.Current is { } engine) WriteTo(engine.LogSinks, level, message);
+    }
+
+    private static void WriteTo(ILogSink[] sinks, LogLevel level, string message)
+    {
         foreach (var sink in sinks)
         {
             try { sink.Write(level, message); }
             catch { /* a broken sink must not take the caller down */ }
         }
+    }
+
+    private sealed class OnceKeys
+    {
+        public readonly ConcurrentDictionary<string, byte> Keys = new();
     }
 
     public static void AddSink(ILogSink sink)
@@ -55,7 +67,8 @@ public static class Log
         lock (Gate) s_sinks = sinks.ToArray();
     }
 
-    public static void ResetOnce() => s_once.Clear();
+    /// <summary>Forgets the keys of <see cref="Once"/> (the current engine's, or the process's outside an engine).</summary>
+    public static void ResetOnce() => (Engine.Current?.Local<OnceKeys>().Keys ?? s_once).Clear();
 }
 
 public sealed class ConsoleLogSink : ILogSink

@@ -1,11 +1,18 @@
 namespace Platform;
 
-/// <summary>The engine's shared random generator. Re-seedable so runs can be reproduced.</summary>
+/// <summary>The engine's shared random generator, one per engine. Re-seedable so runs can be reproduced.</summary>
 public static class SharedRandom
 {
-    private static Random s_random = new(Environment.TickCount);
+    private static Random s_detached = new(Environment.TickCount);
 
-    public static void Seed(int seed) => s_random = new Random(seed);
+    private static Random s_random => Engine.Current?.Random ?? s_detached;
+
+    /// <summary>Re-seeds the current engine's generator (the process's outside an engine).</summary>
+    public static void Seed(int seed)
+    {
+        if (Engine.Current is { } engine) engine.Random = new Random(seed);
+        else s_detached = new Random(seed);
+    }
 
     /// <summary>An integer in [min, max); max not above min gives min.</summary>
     public static int Range(int minInclusive, int maxExclusive)

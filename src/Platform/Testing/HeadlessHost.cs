@@ -15,16 +15,15 @@ public sealed class HeadlessHost : IDisposable
         Time = new ManualTimeSource(utcStart);
         Input = new ScriptedInput();
         Log = new RecordingLogSink();
-        Platform.Log.AddSink(Log);
-        Platform.Log.ResetOnce();
-        SharedRandom.Seed(randomSeed);
         Engine = new Engine(new EngineOptions
         {
             ContentRoot = contentRoot ?? AppContext.BaseDirectory,
             DataPath = DataPath,
             TimeSource = Time,
             InputSource = Input,
+            LogSinks = [Log],
         });
+        SharedRandom.Seed(randomSeed);
     }
 
     public Engine Engine { get; }
@@ -91,7 +90,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        Platform.Log.RemoveSink(Log);
         if (_ownsDataPath)
         {
             try { Directory.Delete(DataPath, recursive: true); }

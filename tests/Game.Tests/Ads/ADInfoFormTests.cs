@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 using Orvco;
 using Orvco.UI;
 using OrvGame.AD;
@@ -7,7 +6,6 @@ using OrvGame.UI;
 namespace Game.Tests.Ads;
 
 /// <summary>The countdown window that stands in for a video when the show-ads switch is off.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class ADInfoFormTests
 {
     [Theory]
@@ -21,20 +19,20 @@ public sealed class ADInfoFormTests
         Assert.Equal(text, ADInfoForm.GetMinuteTime(seconds));
 
     /// <summary>The booted game with the switch off, a second after start-up.</summary>
-    private static AdScope SwitchedOff()
+    private static GameHost SwitchedOff()
     {
-        var ads = new AdScope();
-        ads.Manager.IsShowAD = false;
+        var ads = GameHost.ForAds();
+        ads.Ads.IsShowAD = false;
         ads.Wait(1.1);
         return ads;
     }
 
-    private static ADInfoForm Form(AdScope ads) => Assert.IsType<ADInfoForm>(ads.Windows.GetUIForm(UIPanelType.ADInfoForm));
+    private static ADInfoForm Form(GameHost ads) => Assert.IsType<ADInfoForm>(ads.Windows.GetUIForm(UIPanelType.ADInfoForm));
 
     [Fact]
     public void The_window_counts_three_seconds_down_then_answers_成功_and_closes()
     {
-        using AdScope ads = SwitchedOff();
+        using GameHost ads = SwitchedOff();
         ads.Ask(EADPos.家园_亲密度);
         ads.Host.Step();
         ADInfoForm form = Form(ads);
@@ -49,19 +47,19 @@ public sealed class ADInfoFormTests
         ads.Wait(1.6);
         Assert.Equal([("caller", EADResult.成功, EADPos.家园_亲密度), ("after", EADResult.成功, EADPos.家园_亲密度)], ads.Answers);
         Assert.False(form.IsCounting);
-        Assert.False(ads.Manager.IsPlayAD);
+        Assert.False(ads.Ads.IsPlayAD);
         ads.Wait(0.1);
         Assert.False(form.Visible);
 
         ads.Wait(5);
         Assert.Equal(2, ads.Answers.Count);
-        Assert.Empty(ads.Boot.Errors);
+        Assert.Empty(ads.Errors);
     }
 
     [Fact]
     public void The_button_ends_the_count_and_answers_成功_on_the_frame_after_the_press()
     {
-        using AdScope ads = SwitchedOff();
+        using GameHost ads = SwitchedOff();
         ads.Ask(EADPos.小游戏_提示);
         ads.Wait(0.5); // the window pops in
         string button = Form(ads).Object.Path + "/Back/Btn";

@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 using Orvco;
 using OrvFramework.Runtime;
 using OrvGame;
@@ -7,7 +6,6 @@ using OrvGame.AD;
 namespace Game.Tests.Ads;
 
 /// <summary>The economy events the ad service turns into report records for its helper.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class ADReportHookTests
 {
     /// <summary>Takes the place of the platform helper to see what the service hands it.</summary>
@@ -38,9 +36,9 @@ public sealed class ADReportHookTests
     public void A_day_change_reports_one_GameDays_record_carrying_1()
     {
         // A game day of 24 s.
-        using var ads = new AdScope(("\"period\": 360", "\"period\": 24"));
+        using var ads = GameHost.ForAds(("\"period\": 360", "\"period\": 24"));
         var helper = new RecordingHelper();
-        ads.Manager.adHelper = helper;
+        ads.Ads.adHelper = helper;
         IntDataContainer day = GameManager.playerDataManager!.Day;
         int before = day.Data;
 
@@ -54,19 +52,13 @@ public sealed class ADReportHookTests
     [Fact]
     public void Boxes_goods_list_looks_shares_and_land_are_reported_as_spending_and_counts()
     {
-        Action<TreasureChestData>? openBox = null;
-        Action<int>? looks = null;
-        Action<double, int>? stock = null;
-        Action<uint, double>? land = null;
-        using var ads = new AdScope(() =>
-        {
-            ADLinks.OpenBox = h => openBox += h;
-            ADLinks.InventoryNumberChange = h => looks += h;
-            ADLinks.RealEstateStockChange = h => stock += h;
-            ADLinks.BuyLand = h => land += h;
-        });
+        using var ads = GameHost.ForAds(host => host.ExtraComponents.AddRange([typeof(TreasureChestManager), typeof(RealEstateManager)]));
+        Action<TreasureChestData> openBox = GameManager.treasureChestManager!.RaiseOpenBox;
+        Action<int> looks = GameManager.treasureChestManager.RaiseInventoryNumberChange;
+        Action<double, int> stock = GameManager.realEstateManager!.RaiseStockChange;
+        Action<uint, double> land = GameManager.realEstateManager.RaiseBuyLand;
         var helper = new RecordingHelper();
-        ads.Manager.adHelper = helper;
+        ads.Ads.adHelper = helper;
 
         openBox!(new TreasureChestData { Price = 8_800 });
         looks!(2);

@@ -1,5 +1,5 @@
-using Game.Tests.Framework;
 using Game.Tests.Shell.Boot;
+using Orvco.UI;
 using Orvco;
 using OrvFramework.Runtime;
 using OrvGame;
@@ -10,7 +10,6 @@ using Report;
 namespace Game.Tests.Ads;
 
 /// <summary>Ad requests on the booted game: the throttles, the reporting switch and rewarded videos on the stand-in's overlay.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class ADServiceTests
 {
     private const string Close = AdOverlay.RootName + "/Panel/Close";
@@ -19,7 +18,7 @@ public sealed class ADServiceTests
     [Fact]
     public void An_ordinary_request_within_a_second_of_the_last_accepted_one_gets_the_tip_and_失败()
     {
-        using var ads = new AdScope(AdScope.ReportingOff);
+        using var ads = GameHost.ForAds(GameHost.ReportingOff);
         ads.Wait(1.1);
 
         ads.Ask(EADPos.工地_面试员工);
@@ -29,16 +28,16 @@ public sealed class ADServiceTests
         ads.Ask(EADPos.头像_购买头像);
         Assert.Equal(("caller", EADResult.失败, EADPos.头像_购买头像), ads.Answers[2]);
         ads.Host.Step();
-        Assert.Equal(["点击过快，请稍后再试！"], ads.Tips);
+        Assert.Equal(["点击过快，请稍后再试！"], ads.TipTexts);
 
         // The refused request did not restart the second: 1.1 s after the first accepted one is enough.
         // A request without a callback is still announced.
         ads.Wait(0.6);
-        ads.Manager.ShowAD(EADPos.头像_购买头像, null);
+        ads.Ads.ShowAD(EADPos.头像_购买头像, null);
         Assert.Equal(("after", EADResult.成功, EADPos.头像_购买头像), ads.Answers[^1]);
         Assert.Equal([EADResult.成功, EADResult.失败], ads.Results);
         ads.Host.Step();
-        Assert.Single(ads.Tips);
+        Assert.Single(ads.TipTexts);
 
         // With reporting off no video was asked for.
         Assert.Empty(ads.Sdk.Requests);
@@ -47,8 +46,8 @@ public sealed class ADServiceTests
     [Fact]
     public void A_request_before_the_first_frame_is_dropped_without_an_answer()
     {
-        using var boot = new BootScope();
-        boot.Load(BootScope.StartScene);
+        using var boot = new GameHost();
+        boot.Load(GameHost.StartScene);
         var answers = new List<EADResult>();
         GameManager.adManager!.ShowAD(EADPos.工地_面试员工, (r, _) => answers.Add(r));
         Assert.Contains("广告助手为NULL", boot.Errors);
@@ -61,7 +60,7 @@ public sealed class ADServiceTests
     [InlineData(3600, 0.2, EADResult.失败)] // clock set forward an hour: still throttled
     public void The_click_throttle_ignores_the_device_clock(int wallClockShift, double after, EADResult expected)
     {
-        using var ads = new AdScope(AdScope.ReportingOff);
+        using var ads = GameHost.ForAds(GameHost.ReportingOff);
         ads.Wait(1.1);
         ads.Ask(EADPos.工地_面试员工);
 
@@ -74,7 +73,7 @@ public sealed class ADServiceTests
     [Fact]
     public void Full_screen_requests_skip_the_reporting_switch_and_are_spaced_90_seconds_apart()
     {
-        using var ads = new AdScope(AdScope.ReportingOff);
+        using var ads = GameHost.ForAds(GameHost.ReportingOff);
 
         // Within 90 s of start-up, and 30 s after an accepted one: no answer, no video, no tip.
         ads.Ask(EADPos.全屏广告);
@@ -91,7 +90,7 @@ public sealed class ADServiceTests
         ads.Wait(10);
         Assert.Equal([ADKivHelper.FullScreenUnitId], ads.Sdk.Requests);
         Assert.Equal([EADResult.成功], ads.Results);
-        Assert.Empty(ads.Tips);
+        Assert.Empty(ads.TipTexts);
 
         // Once 90 s have passed it plays again.
         ads.Wait(60, frameSeconds: 0.25);
@@ -102,10 +101,10 @@ public sealed class ADServiceTests
     [Fact]
     public void A_video_watched_to_its_reward_answers_成功_once_on_the_main_thread()
     {
-        using var ads = new AdScope();
+        using var ads = GameHost.ForAds();
         ads.Wait(1.1);
         string? phase = null;
-        ads.Manager.ShowAD(EADPos.坑你贷_购买地皮, (r, p) =>
+        ads.Ads.ShowAD(EADPos.坑你贷_购买地皮, (r, p) =>
         {
             phase = ads.Host.Engine.Phase;
             ads.Answers.Add(("caller", r, p));
@@ -113,7 +112,7 @@ public sealed class ADServiceTests
         Assert.Equal([ADKivHelper.VideoUnitId], ads.Sdk.Requests);
 
         ads.Host.Step();
-        Assert.True(ads.Manager.IsPlayAD);
+        Assert.True(ads.Ads.IsPlayAD);
         Assert.Equal("剩余 5 秒", ads.Driver.TextOf(Countdown));
         ads.Wait(2);
         Assert.Equal("剩余 3 秒", ads.Driver.TextOf(Countdown));
@@ -122,7 +121,7 @@ public sealed class ADServiceTests
         ads.Wait(3.1);
         Assert.Equal([("caller", EADResult.成功, EADPos.坑你贷_购买地皮), ("after", EADResult.成功, EADPos.坑你贷_购买地皮)], ads.Answers);
         Assert.Equal("main-thread", phase);
-        Assert.False(ads.Manager.IsPlayAD);
+        Assert.False(ads.Ads.IsPlayAD);
         Assert.Equal("奖励已获得", ads.Driver.TextOf(Countdown));
 
         // The close after the reward changes nothing.
@@ -131,22 +130,22 @@ public sealed class ADServiceTests
         Assert.Equal(2, ads.Answers.Count);
         Assert.Null(ads.Host.Find(AdOverlay.RootName));
         Assert.Empty(ads.Sdk.Showing);
-        Assert.Empty(ads.Boot.Errors);
+        Assert.Empty(ads.Errors);
     }
 
     [Fact]
     public void A_video_closed_before_its_reward_gets_no_answer()
     {
-        using var ads = new AdScope();
+        using var ads = GameHost.ForAds();
         ads.Wait(1.1);
         ads.Ask(EADPos.帝尊大厦_更换租客);
         ads.Wait(2);
-        Assert.True(ads.Manager.IsPlayAD);
+        Assert.True(ads.Ads.IsPlayAD);
 
         ads.Driver.Click(Close);
         ads.Wait(10);
         Assert.Empty(ads.Answers);
-        Assert.False(ads.Manager.IsPlayAD);
+        Assert.False(ads.Ads.IsPlayAD);
         Assert.Null(ads.Host.Find(AdOverlay.RootName));
 
         // The next request plays a new video.
@@ -158,7 +157,9 @@ public sealed class ADServiceTests
     [Fact]
     public void The_overlay_takes_every_click_while_a_video_plays()
     {
-        using var ads = new AdScope();
+        using var ads = GameHost.ForAds();
+        // The hub put away, so nothing but the overlay lies under the corner.
+        ads.Windows.CloseUIForm(UIPanelType.UIMainForm);
         ads.Wait(1.1);
         ads.Ask(EADPos.工地_自动搬砖);
         ads.Host.Step();
@@ -171,13 +172,13 @@ public sealed class ADServiceTests
     [Fact]
     public void The_app_key_is_empty_unless_the_scene_or_the_environment_sets_one()
     {
-        using (var ads = new AdScope())
+        using (var ads = GameHost.ForAds())
         {
             Assert.Equal(Environment.GetEnvironmentVariable("ORV_AD_APP_KEY") ?? "", ads.Sdk.AppKey);
-            Assert.True(((ADKivHelper)ads.Manager.adHelper!).IsSDKInited);
+            Assert.True(((ADKivHelper)ads.Ads.adHelper!).IsSDKInited);
         }
 
-        using (var ads = new AdScope(("\"appKey\": \"\"", "\"appKey\": \"0123456789abcdef0123456789abcdef\"")))
+        using (var ads = GameHost.ForAds(("\"appKey\": \"\"", "\"appKey\": \"0123456789abcdef0123456789abcdef\"")))
         {
             Assert.Equal("0123456789abcdef0123456789abcdef", ads.Sdk.AppKey);
         }
@@ -186,11 +187,11 @@ public sealed class ADServiceTests
     [Fact]
     public void Shortcut_queries_answer_true_at_once()
     {
-        using var ads = new AdScope();
+        using var ads = GameHost.ForAds();
         var answers = new List<bool>();
-        ads.Manager.IsShortcutExist(answers.Add);
-        ads.Manager.CreateShortcut(answers.Add);
-        ads.Manager.IsShortcutExist(null);
+        ads.Ads.IsShortcutExist(answers.Add);
+        ads.Ads.CreateShortcut(answers.Add);
+        ads.Ads.IsShortcutExist(null);
         Assert.Equal([true, true], answers);
     }
 }

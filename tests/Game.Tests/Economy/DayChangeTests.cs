@@ -1,10 +1,8 @@
-using Game.Tests.Framework;
 using OrvGame;
 
 namespace Game.Tests.Economy;
 
 /// <summary>The day change runs loans, settlement, encounters and the new day in that order, whatever the subscription order.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class DayChangeTests : IDisposable
 {
     private const string Rent = """
@@ -12,7 +10,7 @@ public sealed class DayChangeTests : IDisposable
         { "name": "Rent", "components": [ { "$type": "Game.Tests.Shell.Boot.ProfitHook", "profit": 700 } ] },
 """;
 
-    private readonly EconomyScope _scope = new();
+    private readonly GameHost _scope = new();
 
     public void Dispose() => _scope.Dispose();
 

@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 using Orvco;
 using Orvco.UI;
 using OrvGame;
@@ -9,18 +8,17 @@ using Platform.UI;
 namespace Game.Tests.Economy;
 
 /// <summary>The player card: its titles, wearing owned heads and unlocking others through a rewarded ad.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class HeadIconTests : IDisposable
 {
     private const string Card = "UIManager/Canvas/UIGroup - Popup/UIHeadIconForm";
 
-    private readonly EconomyScope _scope = new(frameSeconds: 0.05);
+    private readonly GameHost _scope = new(frameSeconds: 0.05);
     private readonly List<EADResult> _ads = [];
     private readonly TowerStub _tower = new();
 
     public HeadIconTests()
     {
-        _scope.BeforeBoot = _tower.Link;
+        _tower.Link(_scope);
 
         // Reporting off: the ad service grants an ad at once, without a video.
         _scope.StartToLobby(("\"isReport\": true", "\"isReport\": false"));
@@ -33,7 +31,7 @@ public sealed class HeadIconTests : IDisposable
 
     private void OpenCard()
     {
-        _scope.Driver.Click(EconomyScope.HubPath + "/Head");
+        _scope.Driver.Click(GameHost.HubPath + "/Head");
         _scope.Host.StepSeconds(0.6); // the card pops in
     }
 
@@ -90,7 +88,7 @@ public sealed class HeadIconTests : IDisposable
         Assert.Equal([3], WornHeads);
         Assert.Equal([0, 3], Player.headList);
         Assert.Equal("icon_head_3", _scope.Find($"{Card}/Back/Profile/Head")!.GetComponent<Image>()!.Sprite?.Name);
-        Assert.Equal("icon_head_3", _scope.Find(EconomyScope.HubPath + "/Head")!.GetComponent<Image>()!.Sprite?.Name);
+        Assert.Equal("icon_head_3", _scope.Find(GameHost.HubPath + "/Head")!.GetComponent<Image>()!.Sprite?.Name);
         Assert.Equal([0, 3], _scope.Saver.data.headList);
 
         // An owned head is worn again without an ad.

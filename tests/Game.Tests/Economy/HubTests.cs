@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 using Orvco.UI;
 using OrvFramework.Runtime;
 using OrvGame;
@@ -9,12 +8,11 @@ using Platform.UI;
 namespace Game.Tests.Economy;
 
 /// <summary>The main hub on the booted game: its texts follow the player, its buttons open their windows.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class HubTests : IDisposable
 {
-    private const string Hub = EconomyScope.HubPath;
+    private const string Hub = GameHost.HubPath;
 
-    private readonly EconomyScope _scope = new(frameSeconds: 0.125);
+    private readonly GameHost _scope = new(frameSeconds: 0.125);
 
     public void Dispose() => _scope.Dispose();
 
@@ -156,8 +154,9 @@ public sealed class HubTests : IDisposable
     [InlineData(51u, UIPanelType.UILandSelectForm)]
     public void The_real_estate_button_leads_to_the_land_map_only_above_half_the_shares(uint stock, UIPanelType window)
     {
+        _scope.ExtraComponents.Add(typeof(RealEstateManager));
         _scope.StartToLobby();
-        HubLinks.CurrentStock = () => stock;
+        GameManager.realEstateManager!.m_CurrentStock = stock;
         _scope.RecordOpened();
 
         _scope.Driver.Click($"{Hub}/Dock/Grid/RealEstate");
@@ -201,7 +200,7 @@ public sealed class HubTests : IDisposable
         _scope.StartToLobby();
         _scope.Driver.Click($"{Hub}/Dock/Grid/Change");
         _scope.Host.Step(3);
-        string page = EconomyScope.PathOf(UIPanelType.UIDeputyForm, "Form");
+        string page = GameHost.PathOf(UIPanelType.UIDeputyForm, "Form");
         Assert.True(_scope.Windows.HasUIForm(UIPanelType.UIDeputyForm));
         string clock = Clock;
         _scope.Host.StepSeconds(5);
@@ -231,7 +230,7 @@ public sealed class HubTests : IDisposable
         _scope.StartToLobby();
         _scope.Windows.OpenUIForm(UIPanelType.UIEntertainmentVenuesForm);
         _scope.Host.Step(3);
-        string menu = EconomyScope.PathOf(UIPanelType.UIEntertainmentVenuesForm, "Form");
+        string menu = GameHost.PathOf(UIPanelType.UIEntertainmentVenuesForm, "Form");
         _scope.RecordOpened();
 
         foreach (string game in new[] { "Splice", "XiaoXiaoLe", "WaterGun", "Unreasonable" })

@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 using Orvco.Utility;
 using OrvFramework.Runtime;
 using OrvGame.Event;
@@ -7,10 +6,9 @@ using OrvGame.Loans;
 namespace Game.Tests.Economy;
 
 /// <summary>Loans on the booted game: down payments, refusals, the daily charge, repayments and the day change.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class LoansTests : IDisposable
 {
-    private readonly EconomyScope _scope = new EconomyScope().Start();
+    private readonly GameHost _scope = new GameHost().Start();
 
     public void Dispose() => _scope.Dispose();
 

@@ -1,24 +1,24 @@
-using Game.Tests.Framework;
 using Orvco.UI;
 using OrvGame;
 using OrvGame.UI;
+using OrvGame.WeiChat;
 using Platform;
 
 namespace Game.Tests.Economy;
 
 /// <summary>The hub's phone shakes on a new chat message while the player is in the lobby.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class PhoneShakeTests : IDisposable
 {
-    private const string Phone = EconomyScope.HubPath + "/Dock/Grid/Phone";
+    private const string Phone = GameHost.HubPath + "/Dock/Grid/Phone";
 
-    private readonly EconomyScope _scope = new(frameSeconds: 0.05);
+    private readonly GameHost _scope = new(frameSeconds: 0.05);
     private Action? _newMessage;
 
     public PhoneShakeTests()
     {
-        _scope.BeforeBoot = () => HubLinks.AddNewMessage = h => _newMessage += h;
+        _scope.ExtraComponents.Add(typeof(WeiChatManager));
         _scope.StartToLobby();
+        _newMessage = () => GameManager.weiChatManager!.RaiseNewMassage(new ChatRuntimeData());
         Assert.Equal(GameState.大厅, GameManager.gameStateMananger!.CurGameState);
     }
 

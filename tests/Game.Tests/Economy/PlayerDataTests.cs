@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 using OrvFramework.Runtime;
 using OrvGame;
 using Platform;
@@ -6,10 +5,9 @@ using Platform;
 namespace Game.Tests.Economy;
 
 /// <summary>The player data on the booted game: a new life, the day change, the saved clock and the head icon.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class PlayerDataTests : IDisposable
 {
-    private readonly EconomyScope _scope = new EconomyScope().Start();
+    private readonly GameHost _scope = new GameHost().Start();
 
     public void Dispose() => _scope.Dispose();
 

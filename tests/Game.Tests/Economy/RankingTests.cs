@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 using Orvco.UI;
 using OrvGame;
 using OrvGame.UI;
@@ -7,17 +6,16 @@ using Platform.UI;
 namespace Game.Tests.Economy;
 
 /// <summary>The two ranking lists: rows, places, badges and the player's pinned row.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class RankingTests : IDisposable
 {
     private const string Window = "UIManager/Canvas/UIGroup - Form/UIRankingListForm";
 
-    private readonly EconomyScope _scope = new(frameSeconds: 0.05);
+    private readonly GameHost _scope = new(frameSeconds: 0.05);
     private readonly TowerStub _tower = new();
 
     public RankingTests()
     {
-        _scope.BeforeBoot = _tower.Link;
+        _tower.Link(_scope);
         _scope.StartToLobby();
     }
 
@@ -29,7 +27,7 @@ public sealed class RankingTests : IDisposable
 
     private void Open()
     {
-        _scope.Driver.Click(EconomyScope.HubPath + "/Ranking");
+        _scope.Driver.Click(GameHost.HubPath + "/Ranking");
         _scope.Host.Step(3);
     }
 

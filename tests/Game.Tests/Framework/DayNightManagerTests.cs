@@ -2,11 +2,9 @@ using OrvFramework.Runtime;
 using Platform;
 
 namespace Game.Tests.Framework;
-
-[Collection(FrameworkCollection.Name)]
 public sealed class DayNightManagerTests : IDisposable
 {
-    private readonly FrameworkScope _scope = new(frameSeconds: 0.125);
+    private readonly GameHost _scope = new(frameSeconds: 0.125);
     private readonly List<string> _events = [];
     private readonly DayNightManager _clock;
 

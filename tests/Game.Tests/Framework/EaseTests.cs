@@ -44,11 +44,9 @@ public class EaseCurveTests
         Assert.Equal(new Vector3(1f, 2f, 0f), Ease.Tween(0.5f, 0f, 1f, Vector3.Zero, new Vector3(4f, 8f, 0f), EaseTweenCurve.EaseInQuadratic));
     }
 }
-
-[Collection(FrameworkCollection.Name)]
 public sealed class MoverTests : IDisposable
 {
-    private readonly FrameworkScope _scope = new(frameSeconds: 0.25);
+    private readonly GameHost _scope = new(frameSeconds: 0.25);
 
     public void Dispose() => _scope.Dispose();
 

@@ -77,9 +77,11 @@ namespace Game.Tests.Framework
         }
     }
 
-    [Collection(FrameworkCollection.Name)]
+    [Collection(TestStaticsCollection.Name)]
     public sealed class FsmTests : IDisposable
     {
+        // A fresh engine per test: the modules and pools belong to it.
+        private readonly GameHost _host = new();
         private readonly FsmManager _machines = new();
 
         public FsmTests()
@@ -90,8 +92,8 @@ namespace Game.Tests.Framework
 
         public void Dispose()
         {
-            FrameworkEntry.Reset();
             ReferencePool.ClearAll();
+            _host.Dispose();
         }
 
         [Fact]
@@ -191,7 +193,6 @@ namespace Game.Tests.Framework
         public void Modules_run_by_descending_priority_then_creation_order_and_shut_down_in_reverse(string creationOrder)
         {
             JournalModule.Journal.Clear();
-            FrameworkEntry.Reset();
             foreach (string name in creationOrder.Split(' '))
             {
                 FrameworkEntry.GetModule(typeof(JournalModule).Assembly.GetType($"Game.Tests.Framework.{name}Module")!);
@@ -212,7 +213,6 @@ namespace Game.Tests.Framework
         public void A_module_first_asked_for_during_a_step_runs_from_the_next_step()
         {
             JournalModule.Journal.Clear();
-            FrameworkEntry.Reset();
             FrameworkEntry.GetModule(typeof(SpawningModule));
             FrameworkEntry.Update(0.1f, 0.1f);
             FrameworkEntry.Update(0.1f, 0.1f);
@@ -222,7 +222,6 @@ namespace Game.Tests.Framework
         [Fact]
         public void A_module_is_made_once_per_interface_and_the_machine_manager_runs_before_procedures()
         {
-            FrameworkEntry.Reset();
             var procedures = FrameworkEntry.GetModule<IProcedureManager>();
             var machines = FrameworkEntry.GetModule<IFsmManager>();
             Assert.Same(machines, FrameworkEntry.GetModule<IFsmManager>());

@@ -61,11 +61,11 @@ public sealed class SdkProcedure : JournalProcedure
 
 public sealed class PreloadProcedure : JournalProcedure;
 
-[Collection(FrameworkCollection.Name)]
+[Collection(TestStaticsCollection.Name)]
 public sealed class ProcedureTests : IDisposable
 {
     private const string Ns = "Game.Tests.Framework.";
-    private readonly FrameworkScope _scope = new();
+    private readonly GameHost _scope = new(frameSeconds: 0.125);
 
     public ProcedureTests() => ProcedureJournal.Lines.Clear();
 

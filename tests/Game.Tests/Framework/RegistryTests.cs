@@ -7,11 +7,9 @@ namespace Game.Tests.Framework;
 public class ProbeComponent : OrvFrameworkComponent;
 
 public sealed class DerivedProbeComponent : ProbeComponent;
-
-[Collection(FrameworkCollection.Name)]
 public sealed class RegistryTests : IDisposable
 {
-    private readonly FrameworkScope _scope = new();
+    private readonly GameHost _scope = new(frameSeconds: 0.125);
 
     public void Dispose() => _scope.Dispose();
 

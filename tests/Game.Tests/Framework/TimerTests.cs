@@ -3,11 +3,9 @@ using Platform;
 using Timer = OrvFramework.Runtime.Timer;
 
 namespace Game.Tests.Framework;
-
-[Collection(FrameworkCollection.Name)]
 public sealed class TimerTests : IDisposable
 {
-    private readonly FrameworkScope _scope = new(frameSeconds: 0.25);
+    private readonly GameHost _scope = new(frameSeconds: 0.25);
     private readonly List<string> _calls = [];
 
     public TimerTests()

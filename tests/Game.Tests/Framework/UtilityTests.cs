@@ -15,8 +15,6 @@ internal sealed class RecordingLogHelper : FrameworkLog.ILogHelper
 
     public void Log(FrameworkLogLevel level, object? message) => Lines.Add((level, message));
 }
-
-[Collection(FrameworkCollection.Name)]
 public sealed class UtilityTests : IDisposable
 {
     public void Dispose()
@@ -108,7 +106,7 @@ public sealed class UtilityTests : IDisposable
     [Fact]
     public void Scene_helpers_reach_inactive_children_and_reuse_components()
     {
-        using var scope = new FrameworkScope();
+        using var scope = new GameHost(frameSeconds: 0.125);
         var root = new SceneObject("Root");
         var hidden = new SceneObject("Hidden", new SceneObject("Child", root));
         hidden.SetActive(false);

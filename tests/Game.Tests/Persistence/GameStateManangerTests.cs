@@ -1,14 +1,12 @@
 using System.Globalization;
-using Game.Tests.Framework;
 using OrvFramework.Runtime;
 
 namespace Game.Tests.Persistence;
 
 /// <summary>The framework game state on a network clock anchored by a loopback server and moved by the host's manual clock.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class GameStateManangerTests : IDisposable
 {
-    private readonly PersistenceScope _scope = new();
+    private readonly GameHost _scope = new(frameSeconds: 0.25);
     private LoopbackTimeServer? _server;
 
     public void Dispose()
@@ -24,7 +22,7 @@ public sealed class GameStateManangerTests : IDisposable
     {
         _server?.Dispose();
         _server = LoopbackTimeServer.WithDate(local.ToUniversalTime().ToString("r", CultureInfo.InvariantCulture));
-        _scope.Boot(_server.Address, 60f, typeof(LifeProbe));
+        _scope.BootSaveCycle(_server.Address, 60f, typeof(LifeProbe));
         _scope.AwaitAnswer();
         Assert.True(_scope.NetworkClock.NetworkState);
         _scope.Preload();
@@ -110,7 +108,7 @@ public sealed class GameStateManangerTests : IDisposable
     [Fact]
     public void On_the_device_clock_the_daily_refresh_never_happens()
     {
-        _scope.Boot(typeof(LifeProbe));
+        _scope.BootSaveCycle(typeof(LifeProbe));
         _scope.Preload();
         _scope.Host.StepSeconds(12);
 

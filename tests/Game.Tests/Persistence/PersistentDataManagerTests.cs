@@ -1,21 +1,27 @@
-using Game.Tests.Framework;
 using OrvFramework.Runtime;
 
 namespace Game.Tests.Persistence;
 
-[Collection(FrameworkCollection.Name)]
+[Collection(TestStaticsCollection.Name)]
 public sealed class PersistentDataManagerTests : IDisposable
 {
-    private readonly PersistenceScope _scope = new();
+    private readonly GameHost _scope = new(frameSeconds: 0.25);
     private readonly TestSaveFiles _files = new();
 
-    public void Dispose() => _scope.Dispose();
+    // Each run starts a new journal.
+    public PersistentDataManagerTests() => _scope.BeforeBoot = Journal.Calls.Clear;
+
+    public void Dispose()
+    {
+        _scope.Dispose();
+        JournalProbe.NextIds.Clear();
+    }
 
     private LifeProbe Life => GameEntry.GetComponent<LifeProbe>()!;
 
     private void BootLife()
     {
-        _scope.Boot(typeof(LifeProbe));
+        _scope.BootSaveCycle(typeof(LifeProbe));
         _scope.Saver.Files = _files;
     }
 
@@ -47,7 +53,7 @@ public sealed class PersistentDataManagerTests : IDisposable
 
         Life.Spend(500);
         _scope.Tick();
-        _scope.Boot(typeof(LifeProbe));
+        _scope.BootSaveCycle(typeof(LifeProbe));
         _scope.Preload();
 
         Assert.Equal(["Load 101", "Init 101", "Listen 101"], Journal.Calls);
@@ -66,7 +72,7 @@ public sealed class PersistentDataManagerTests : IDisposable
         }
 
         // The component registry keeps one component per type, the persistence registry one per sort id.
-        _scope.Boot(typeof(JournalProbe), typeof(LifeProbe), typeof(JournalProbe), typeof(OtherJournalProbe), typeof(OtherJournalProbe));
+        _scope.BootSaveCycle(typeof(JournalProbe), typeof(LifeProbe), typeof(JournalProbe), typeof(OtherJournalProbe), typeof(OtherJournalProbe));
         var others = _scope.Host.Require("Managers").GetComponents<OtherJournalProbe>().ToArray();
         PersistentDataManager.RegisterComponent(null);
 

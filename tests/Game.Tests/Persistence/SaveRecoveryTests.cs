@@ -1,13 +1,11 @@
-using Game.Tests.Framework;
 using OrvFramework.Runtime;
 
 namespace Game.Tests.Persistence;
 
 /// <summary>The save cycle stopped at any point, or a save found damaged, still starts with the newest whole save.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class SaveRecoveryTests : IDisposable
 {
-    private readonly PersistenceScope _scope = new();
+    private readonly GameHost _scope = new(frameSeconds: 0.25);
 
     public void Dispose() => _scope.Dispose();
 
@@ -16,7 +14,7 @@ public sealed class SaveRecoveryTests : IDisposable
     /// <summary>Starts a run of the one-manager game and loads whatever the folder holds.</summary>
     private TestSaveFiles Run()
     {
-        _scope.Boot(typeof(LifeProbe));
+        _scope.BootSaveCycle(typeof(LifeProbe));
         var files = new TestSaveFiles();
         _scope.Saver.Files = files;
         _scope.Preload();
@@ -111,7 +109,7 @@ public sealed class SaveRecoveryTests : IDisposable
     public void A_damaged_save_that_cannot_be_moved_aside_is_left_untouched_and_nothing_is_written()
     {
         File.WriteAllBytes(_scope.SavePath, [9, 9, 9]);
-        _scope.Boot(typeof(LifeProbe));
+        _scope.BootSaveCycle(typeof(LifeProbe));
         _scope.Saver.Files = new UnmovableSaveFiles();
         _scope.Preload();
         Life.Spend(5);

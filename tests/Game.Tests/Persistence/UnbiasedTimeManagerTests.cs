@@ -1,15 +1,12 @@
-using Game.Tests.Framework;
 using OrvFramework.Runtime;
 using Platform;
 
 namespace Game.Tests.Persistence;
-
-[Collection(FrameworkCollection.Name)]
 public sealed class UnbiasedTimeManagerTests : IDisposable
 {
     private static readonly DateTime Answer = new(2026, 1, 1, 1, 45, 0, DateTimeKind.Utc);
 
-    private readonly PersistenceScope _scope = new();
+    private readonly GameHost _scope = new(frameSeconds: 0.25);
 
     public void Dispose() => _scope.Dispose();
 
@@ -22,7 +19,7 @@ public sealed class UnbiasedTimeManagerTests : IDisposable
     public void An_answer_anchors_the_clock_which_then_follows_real_time_and_ignores_the_device_clock(string date, bool zoned)
     {
         using var server = LoopbackTimeServer.WithDate(date, held: true);
-        _scope.Boot(server.Address, 60f);
+        _scope.BootSaveCycle(server.Address, 60f);
         Assert.Equal(_scope.Host.Time.Now, NetworkClock.Now());
 
         // The answer arrives 3.5 s after start.
@@ -52,7 +49,7 @@ public sealed class UnbiasedTimeManagerTests : IDisposable
     public void Without_a_usable_answer_the_device_clock_stays_in_use(string status, string? date, string? error)
     {
         using var server = new LoopbackTimeServer(status, date == null ? [] : [$"Date: {date}"]);
-        _scope.Boot(server.Address, 60f);
+        _scope.BootSaveCycle(server.Address, 60f);
         _scope.AwaitAnswer();
         _scope.Host.StepSeconds(5);
 
@@ -73,7 +70,7 @@ public sealed class UnbiasedTimeManagerTests : IDisposable
     public void A_server_that_never_answers_is_given_up_after_the_time_out()
     {
         using var server = LoopbackTimeServer.Silent();
-        _scope.Boot(server.Address, 3f);
+        _scope.BootSaveCycle(server.Address, 3f);
         _scope.Host.StepSeconds(2.5);
         Assert.False(NetworkClock.RequestEnded);
 
@@ -91,7 +88,7 @@ public sealed class UnbiasedTimeManagerTests : IDisposable
     [InlineData("ftp://127.0.0.1/")]
     public void Without_a_usable_address_no_request_is_made(string address)
     {
-        _scope.Boot(address, 60f);
+        _scope.BootSaveCycle(address, 60f);
 
         Assert.True(NetworkClock.RequestEnded);
         Assert.False(NetworkClock.NetworkState);

@@ -7,6 +7,8 @@ using Platform;
 namespace Game.Tests.Smoke;
 
 /// <summary>The real desktop program in a virtual X display: it opens, draws, takes a mouse click and exits cleanly.</summary>
+/// <remarks>Alone, after the parallel tests: its waits are for a real window, not for a machine busy with other tests.</remarks>
+[Collection(TestStaticsCollection.Name)]
 public class DesktopSmokeTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);

@@ -28,7 +28,13 @@ public class PersistentDataManager : OrvFrameworkComponent
         ["1.0.4"] = "data.1.0.4",
     };
 
-    private static readonly LinkedList<IPersistent<PersistentData>> baseManagerLinkList = new();
+    private sealed class Registry
+    {
+        public readonly LinkedList<IPersistent<PersistentData>> List = new();
+    }
+
+    // The persistent components of the running engine, in ascending sort id.
+    private static LinkedList<IPersistent<PersistentData>> baseManagerLinkList => Platform.EngineLocal<Registry>.Value.List;
 
     /// <summary>The record: empty until <see cref="Load"/> reads the save or generates a new life into it.</summary>
     public PersistentData data = new();
@@ -115,7 +121,10 @@ public class PersistentDataManager : OrvFrameworkComponent
         return true;
     }
 
-    /// <summary>Adds a saving component; a null one, or one whose sort id is already registered, is ignored without a message.</summary>
+    /// <summary>
+    /// Adds a saving component; a null one, or one whose sort id is already registered, is left out. Two kinds of
+    /// component on one sort id is a mistake in the game (one of them would never be saved), so it is logged as an error.
+    /// </summary>
     public static void RegisterComponent(IPersistent<PersistentData>? baseManager)
     {
         if (baseManager == null)
@@ -127,6 +136,11 @@ public class PersistentDataManager : OrvFrameworkComponent
         {
             if (registered.sortId == baseManager.sortId)
             {
+                if (registered.GetType() != baseManager.GetType())
+                {
+                    Platform.Log.Error($"存档排序号 {baseManager.sortId} 重复：{baseManager.GetType().Name} 与 {registered.GetType().Name}，{baseManager.GetType().Name} 不会存档");
+                }
+
                 return;
             }
         }
@@ -316,8 +330,6 @@ public class PersistentDataManager : OrvFrameworkComponent
         Platform.Log.Warning("存档写入仍未结束");
         return false;
     }
-
-    internal static void ResetRegistry() => baseManagerLinkList.Clear();
 
     private void WriteAndReplace(SaveFiles files, string temp, string path, byte[] bytes)
     {

@@ -11,7 +11,7 @@ namespace OrvGame.Loans;
 /// </summary>
 public sealed class LoansManager : BaseManager, IPersistent<PersistentData>
 {
-    public const int SortId = 102;
+    public const int SortId = SortIds.Loans;
 
     // Single-precision factors applied in double arithmetic, as the prices were always worked out.
     public static readonly double DownPaymentFactor = 0.3f;

@@ -13,7 +13,7 @@ namespace OrvGame;
 /// </summary>
 public sealed class PlayerDataManager : BaseManager, IPersistent<PersistentData>
 {
-    public const int SortId = 101;
+    public const int SortId = SortIds.PlayerData;
 
     /// <summary>The hour a new day starts at.</summary>
     public const int DayStartHour = 6;
@@ -69,18 +69,6 @@ public sealed class PlayerDataManager : BaseManager, IPersistent<PersistentData>
     {
         sortId = SortId;
         base.OnCreate();
-
-        // The ad service reports each day counted; the form frames show and follow the money. The links find the
-        // manager of the moment, so a restarted life (a new manager) is followed too.
-        ADLinks.DayIncrease ??= static handler =>
-        {
-            if (GameManager.playerDataManager is { } player)
-            {
-                player.Day.OnIncreaseData += handler;
-            }
-        };
-        FormFrameLinks.Money ??= static () => GameManager.playerDataManager?.Money;
-        FormFrameLinks.Day ??= static () => GameManager.playerDataManager?.Day.Data ?? 0;
     }
 
     protected override void OnDestroyed() => DayChange.Remove(DayChangeStep.PlayerData, DayNightManager_OnDayChange);

@@ -67,7 +67,10 @@ public sealed class UIRankingListForm : DefaultPanel
             player.SocialStatus.OnDataChange += SocialStatus_OnDataChange;
         }
 
-        HubLinks.AddFloorChange?.Invoke(RunTimeData_OnFloorChange);
+        if (GameManager.emperorBuildManager is { } tower)
+        {
+            tower.RunTimeData.OnFloorChange += RunTimeData_OnFloorChange;
+        }
         rankingToggle?.SetWithoutNotify(true);
         empBuildToggle?.SetWithoutNotify(false);
         RankingToggle_Changed(true);
@@ -81,7 +84,10 @@ public sealed class UIRankingListForm : DefaultPanel
             player.SocialStatus.OnDataChange -= SocialStatus_OnDataChange;
         }
 
-        HubLinks.RemoveFloorChange?.Invoke(RunTimeData_OnFloorChange);
+        if (GameManager.emperorBuildManager is { } tower)
+        {
+            tower.RunTimeData.OnFloorChange -= RunTimeData_OnFloorChange;
+        }
     }
 
     /// <summary>Rebuilds the rows of the selected tab and the pinned row.</summary>
@@ -130,7 +136,7 @@ public sealed class UIRankingListForm : DefaultPanel
     {
         double assets = SocialStatus;
         string? earned = null;
-        foreach (RankingListData data in HubLinks.Tables?.rankingListDatas ?? [])
+        foreach (RankingListData data in GameManager.configurationDataManager?.ConfData?.rankingListDatas ?? [])
         {
             runtimeDatas.Add(new RankingListRuntimeData { id = Text(data.GuiID), property = data.requireProperty, title = data.title });
             if (data.requireProperty < assets)
@@ -167,12 +173,12 @@ public sealed class UIRankingListForm : DefaultPanel
 
     private void BuildTowerList()
     {
-        foreach (EmperorBuildData data in HubLinks.Tables?.emperorBuildDatas ?? [])
+        foreach (EmperorBuildData data in GameManager.configurationDataManager?.ConfData?.emperorBuildDatas ?? [])
         {
             runtimeDatas.Add(new RankingListRuntimeData { id = Text(data.GuiID), title = data.title });
         }
 
-        string floor = Text(HubLinks.Floor);
+        string floor = Text((GameManager.emperorBuildManager?.RunTimeData.currentFloor ?? 0));
         if (runtimeDatas.Find(r => r.id == floor) is { } mine)
         {
             mine.spritePath = HeadPath;

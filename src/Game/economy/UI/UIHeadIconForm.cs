@@ -44,7 +44,10 @@ public sealed class UIHeadIconForm : AnimationPanel
             player.SocialStatus.OnDataChange += SocialStatus_OnDataChange;
         }
 
-        HubLinks.AddFloorChange?.Invoke(RunTimeData_OnFloorChange);
+        if (GameManager.emperorBuildManager is { } tower)
+        {
+            tower.RunTimeData.OnFloorChange += RunTimeData_OnFloorChange;
+        }
         property.Show((player?.SocialStatus.Data ?? 0).ToMoney());
         RefreshTitles();
         for (int i = 0; i < headItems.Count; i++)
@@ -64,7 +67,10 @@ public sealed class UIHeadIconForm : AnimationPanel
             player.SocialStatus.OnDataChange -= SocialStatus_OnDataChange;
         }
 
-        HubLinks.RemoveFloorChange?.Invoke(RunTimeData_OnFloorChange);
+        if (GameManager.emperorBuildManager is { } tower)
+        {
+            tower.RunTimeData.OnFloorChange -= RunTimeData_OnFloorChange;
+        }
         foreach (HeadItem item in headItems)
         {
             item.Dispose();
@@ -102,7 +108,7 @@ public sealed class UIHeadIconForm : AnimationPanel
 
     private void RefreshTitles()
     {
-        titleBuild.Show(RankTitles.ForTower(HubLinks.Tables?.emperorBuildDatas, HubLinks.Floor));
-        ranking.Show(RankTitles.ForAssets(HubLinks.Tables?.rankingListDatas, Player?.SocialStatus.Data ?? 0));
+        titleBuild.Show(RankTitles.ForTower(GameManager.configurationDataManager?.ConfData?.emperorBuildDatas, (GameManager.emperorBuildManager?.RunTimeData.currentFloor ?? 0)));
+        ranking.Show(RankTitles.ForAssets(GameManager.configurationDataManager?.ConfData?.rankingListDatas, Player?.SocialStatus.Data ?? 0));
     }
 }

@@ -50,6 +50,8 @@ public sealed class UIMainForm : DefaultPanel
     /// <summary>Whether the phone is shaking, and whether it is playing rather than paused.</summary>
     public (bool Shaking, bool Playing) PhoneShake => phoneTweener is { } t && t.IsActive ? (true, t.IsPlaying) : (false, false);
 
+    private bool _listensToChat;
+
     private static PlayerDataManager? Player => GameManager.playerDataManager;
 
     private Image? HeadImage => m_HeadBtn?.GetComponent<Image>();
@@ -73,7 +75,12 @@ public sealed class UIMainForm : DefaultPanel
         }
 
         DayNightManager.OnMinuteChange += DayNightManager_OnMinuteChange;
-        HubLinks.AddNewMessage?.Invoke(WeiChatManager_OnNewMassage);
+        // Once, for good: the phone shakes for every new message from now on (no chat story, no messages).
+        if (!_listensToChat && GameManager.weiChatManager is { } chat)
+        {
+            chat.OnNewMassage += _ => WeiChatManager_OnNewMassage();
+            _listensToChat = true;
+        }
         if (GameManager.gameStateMananger is { } states)
         {
             states.OnGameStateChange += GameStateMananger_OnGameStateChange;
@@ -156,7 +163,7 @@ public sealed class UIMainForm : DefaultPanel
             StopPhoneShake();
             Open(UIPanelType.UIPhoneForm);
         });
-        Bind(m_RealEstateBtn, () => Open(HubLinks.Stock > LandMapStock ? UIPanelType.UILandSelectForm : UIPanelType.UIRealEstateEnterForm));
+        Bind(m_RealEstateBtn, () => Open((GameManager.realEstateManager?.m_CurrentStock ?? 0) > LandMapStock ? UIPanelType.UILandSelectForm : UIPanelType.UIRealEstateEnterForm));
         Bind(m_IdentifyEnterBtn, () => Open(UIPanelType.UIIdentifyEnterForm));
         Bind(m_FeastBtn, () => Open(UIPanelType.UIFeastWelcomeForm));
         Bind(m_GongDiBtn, () => Open(UIPanelType.UIWorkSiteForm));
@@ -200,7 +207,7 @@ public sealed class UIMainForm : DefaultPanel
     }
 
     private void RefreshRanking() =>
-        m_RankingText.Show(RankTitles.ForAssets(HubLinks.Tables?.rankingListDatas, Player?.SocialStatus.Data ?? 0));
+        m_RankingText.Show(RankTitles.ForAssets(GameManager.configurationDataManager?.ConfData?.rankingListDatas, Player?.SocialStatus.Data ?? 0));
 
     private void PlayerDataManager_OnHeadIconChange(int id, Sprite? picture)
     {

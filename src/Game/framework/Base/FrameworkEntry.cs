@@ -3,10 +3,23 @@ namespace OrvFramework;
 /// <summary>Holds the live framework modules, ordered by descending priority (creation order among equals).</summary>
 public static class FrameworkEntry
 {
-    private static readonly List<FrameworkModule> s_FrameworkModules = new();
+    // One set of modules per running engine.
+    private sealed class Modules_
+    {
+        public readonly List<FrameworkModule> List = new();
+        public FrameworkModule[]? UpdateOrder;
+    }
+
+    private static Modules_ State => Platform.EngineLocal<Modules_>.Value;
+
+    private static List<FrameworkModule> s_FrameworkModules => State.List;
 
     // Stepped from a copy, so a module first asked for during a step neither breaks it nor runs in it.
-    private static FrameworkModule[]? s_UpdateOrder;
+    private static FrameworkModule[]? s_UpdateOrder
+    {
+        get => State.UpdateOrder;
+        set => State.UpdateOrder = value;
+    }
 
     /// <summary>Steps every module in list order.</summary>
     public static void Update(float elapseSeconds, float realElapseSeconds)
@@ -94,11 +107,4 @@ public static class FrameworkEntry
 
     /// <summary>The live modules in update order.</summary>
     internal static IReadOnlyList<FrameworkModule> Modules => s_FrameworkModules;
-
-    /// <summary>Forgets every module without shutting it down (tests start from a clean framework).</summary>
-    internal static void Reset()
-    {
-        s_FrameworkModules.Clear();
-        s_UpdateOrder = null;
-    }
 }

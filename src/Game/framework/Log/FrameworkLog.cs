@@ -9,7 +9,17 @@ public static class FrameworkLog
         void Log(FrameworkLogLevel level, object? message);
     }
 
-    private static ILogHelper? s_LogHelper;
+    private sealed class Helper
+    {
+        public ILogHelper? Value;
+    }
+
+    // Set by the running game; each engine has its own.
+    private static ILogHelper? s_LogHelper
+    {
+        get => Platform.EngineLocal<Helper>.Value.Value;
+        set => Platform.EngineLocal<Helper>.Value.Value = value;
+    }
 
     /// <summary>Installs the helper; null removes it.</summary>
     public static void SetLogHelper(ILogHelper? logHelper)

@@ -3,8 +3,20 @@ namespace OrvFramework;
 /// <summary>Per-type queues of reusable objects (state machines, data variables).</summary>
 public static partial class ReferencePool
 {
-    private static readonly Dictionary<Type, ReferenceCollection> s_ReferenceCollections = new();
-    private static bool m_EnableStrictCheck;
+    // One set of pools per running engine.
+    private sealed class Pools
+    {
+        public readonly Dictionary<Type, ReferenceCollection> Collections = new();
+        public bool EnableStrictCheck;
+    }
+
+    private static Dictionary<Type, ReferenceCollection> s_ReferenceCollections => Platform.EngineLocal<Pools>.Value.Collections;
+
+    private static bool m_EnableStrictCheck
+    {
+        get => Platform.EngineLocal<Pools>.Value.EnableStrictCheck;
+        set => Platform.EngineLocal<Pools>.Value.EnableStrictCheck = value;
+    }
 
     /// <summary>When on, type checks and double-release checks throw.</summary>
     public static bool EnableStrictCheck

@@ -20,14 +20,41 @@ public sealed class DayNightManager : OrvFrameworkComponent
     private float secondOfHour;
     private int pauseCount;
 
+    // The clock's class-wide events belong to the running engine, so a new game starts without old handlers.
+    private sealed class ClockEvents
+    {
+        public Action? DayChange;
+        public Action<int>? HourChange;
+        public Action<int, int>? MinuteChange;
+        public Action<bool>? HourPauseChange;
+    }
+
+    private static ClockEvents Events => EngineLocal<ClockEvents>.Value;
+
     /// <summary>The clock passed the end of a game day; raised before that frame's hour and minute are stored.</summary>
-    public static event Action? OnDayChange;
+    public static event Action? OnDayChange
+    {
+        add => Events.DayChange += value;
+        remove => Events.DayChange -= value;
+    }
 
-    public static event Action<int>? OnHourChange;
+    public static event Action<int>? OnHourChange
+    {
+        add => Events.HourChange += value;
+        remove => Events.HourChange -= value;
+    }
 
-    public static event Action<int, int>? OnMinuteChange;
+    public static event Action<int, int>? OnMinuteChange
+    {
+        add => Events.MinuteChange += value;
+        remove => Events.MinuteChange -= value;
+    }
 
-    public static event Action<bool>? OnHourPauseChange;
+    public static event Action<bool>? OnHourPauseChange
+    {
+        add => Events.HourPauseChange += value;
+        remove => Events.HourPauseChange -= value;
+    }
 
     internal bool IsPause => isPause;
 
@@ -39,7 +66,7 @@ public sealed class DayNightManager : OrvFrameworkComponent
             MoveTo(hour, 0, period / 24f * hour);
         }
 
-        OnHourChange?.Invoke(hour);
+        Events.HourChange?.Invoke(hour);
     }
 
     /// <summary>When <paramref name="cover"/>, moves the clock to hour:minute; in every case raises the hour event with <paramref name="hour"/>.</summary>
@@ -50,7 +77,7 @@ public sealed class DayNightManager : OrvFrameworkComponent
             MoveTo(hour, minute, period / 24f / 60f * minute + period / 24f * hour);
         }
 
-        OnHourChange?.Invoke(hour);
+        Events.HourChange?.Invoke(hour);
     }
 
     /// <summary>Counted pause: the clock runs again only when every pause has been resumed.</summary>
@@ -58,7 +85,7 @@ public sealed class DayNightManager : OrvFrameworkComponent
     {
         isPause = true;
         pauseCount = Math.Max(pauseCount + 1, 1);
-        OnHourPauseChange?.Invoke(true);
+        Events.HourPauseChange?.Invoke(true);
     }
 
     public void Resume()
@@ -70,7 +97,7 @@ public sealed class DayNightManager : OrvFrameworkComponent
         }
 
         isPause = false;
-        OnHourPauseChange?.Invoke(false);
+        Events.HourPauseChange?.Invoke(false);
     }
 
     /// <summary>Runs the clock at once and forgets every counted pause.</summary>
@@ -78,14 +105,14 @@ public sealed class DayNightManager : OrvFrameworkComponent
     {
         isPause = false;
         pauseCount = 0;
-        OnHourPauseChange?.Invoke(false);
+        Events.HourPauseChange?.Invoke(false);
     }
 
     /// <summary>Stops the clock without counting.</summary>
     public void HardPause()
     {
         isPause = true;
-        OnHourPauseChange?.Invoke(true);
+        Events.HourPauseChange?.Invoke(true);
     }
 
     protected override void OnFirstFrame()
@@ -118,19 +145,19 @@ public sealed class DayNightManager : OrvFrameworkComponent
         // A day-change handler may move the clock (the player data sets it to 06:00), which updates hourTemp.
         if (dayEnded)
         {
-            OnDayChange?.Invoke();
+            Events.DayChange?.Invoke();
         }
 
         if (hourTemp != hourInGame)
         {
             hourInGame = hourTemp;
-            OnHourChange?.Invoke(hourInGame);
+            Events.HourChange?.Invoke(hourInGame);
         }
 
         if (minuteTemp != minuteInGame)
         {
             minuteInGame = minuteTemp;
-            OnMinuteChange?.Invoke(hourInGame, minuteInGame);
+            Events.MinuteChange?.Invoke(hourInGame, minuteInGame);
         }
     }
 
@@ -141,14 +168,5 @@ public sealed class DayNightManager : OrvFrameworkComponent
         startHour = hour;
         timeData = periodInGame = time;
         hourTemp = (int)(timeData / secondOfHour);
-    }
-
-    /// <summary>Drops every handler of the static events (tests start from a clean clock).</summary>
-    internal static void ResetEvents()
-    {
-        OnDayChange = null;
-        OnHourChange = null;
-        OnMinuteChange = null;
-        OnHourPauseChange = null;
     }
 }

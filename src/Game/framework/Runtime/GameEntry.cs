@@ -13,7 +13,13 @@ public static class GameEntry
     /// <summary>The scene index that a restart loads.</summary>
     public const int OrvFrameworkSceneId = 0;
 
-    private static readonly List<OrvFrameworkComponent> s_OrvFrameworkComponents = new();
+    // One registry per running engine, so a new game starts with an empty one.
+    private sealed class Registry
+    {
+        public readonly List<OrvFrameworkComponent> Components = new();
+    }
+
+    private static List<OrvFrameworkComponent> s_OrvFrameworkComponents => Platform.EngineLocal<Registry>.Value.Components;
 
     /// <summary>The first registered component whose runtime type is exactly <typeparamref name="T"/>, or null.</summary>
     public static T? GetComponent<T>() where T : OrvFrameworkComponent => GetComponent(typeof(T)) as T;
@@ -95,9 +101,6 @@ public static class GameEntry
 
     internal static IReadOnlyList<OrvFrameworkComponent> Components => s_OrvFrameworkComponents;
 
-    /// <summary>Empties the registry (tests start from a clean registry).</summary>
-    internal static void Reset()
-    {
-        s_OrvFrameworkComponents.Clear();
-    }
+    /// <summary>Empties the running engine's registry (a test of what the hub knows without it).</summary>
+    internal static void Reset() => s_OrvFrameworkComponents.Clear();
 }

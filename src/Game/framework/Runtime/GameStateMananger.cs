@@ -15,14 +15,38 @@ public class GameStateMananger : OrvFrameworkComponent, IPersistent<PersistentDa
     /// <summary>Seconds of real time between logout stamps.</summary>
     public const float looptime = 5.0f;
 
-    private static int seed;
-    private static string version = NewGame.SaveVersion;
-    private static DateTime creationTime = DateTime.MinValue;
-    private static DateTime loginTime = DateTime.MinValue;
-    private static DateTime logoutTime = DateTime.MinValue;
-    private static DateTime nearestLoginTime = DateTime.MinValue;
-    private static DateTime nearestLogoutTime = DateTime.MinValue;
-    private static int lastDayOfYear;
+    // The class-wide game state belongs to the running engine, so a new game starts from none.
+    private sealed class Shared
+    {
+        public int seed = 0;
+        public string version = NewGame.SaveVersion;
+        public DateTime creationTime = DateTime.MinValue;
+        public DateTime loginTime = DateTime.MinValue;
+        public DateTime logoutTime = DateTime.MinValue;
+        public DateTime nearestLoginTime = DateTime.MinValue;
+        public DateTime nearestLogoutTime = DateTime.MinValue;
+        public int lastDayOfYear = 0;
+        public bool isFirstStart;
+    }
+
+    private static Shared S => Platform.EngineLocal<Shared>.Value;
+
+    private static int seed { get => S.seed; set => S.seed = value; }
+
+    private static string version { get => S.version; set => S.version = value; }
+
+    private static DateTime creationTime { get => S.creationTime; set => S.creationTime = value; }
+
+    private static DateTime loginTime { get => S.loginTime; set => S.loginTime = value; }
+
+    private static DateTime logoutTime { get => S.logoutTime; set => S.logoutTime = value; }
+
+    private static DateTime nearestLoginTime { get => S.nearestLoginTime; set => S.nearestLoginTime = value; }
+
+    private static DateTime nearestLogoutTime { get => S.nearestLogoutTime; set => S.nearestLogoutTime = value; }
+
+    private static int lastDayOfYear { get => S.lastDayOfYear; set => S.lastDayOfYear = value; }
+
 
     /// <summary>Whether the check made in <see cref="Init"/> refreshed.</summary>
     public bool isRefresh;
@@ -32,7 +56,7 @@ public class GameStateMananger : OrvFrameworkComponent, IPersistent<PersistentDa
     private Timer? timer;
 
     /// <summary>The save was generated in this run (a first start).</summary>
-    public static bool isFirstStart { get; private set; }
+    public static bool isFirstStart { get => S.isFirstStart; private set => S.isFirstStart = value; }
 
     public static string Version => version;
 
@@ -56,7 +80,7 @@ public class GameStateMananger : OrvFrameworkComponent, IPersistent<PersistentDa
         remove => onRefreshDataChange -= value;
     }
 
-    public virtual int sortId => 0;
+    public virtual int sortId => SortIds.GameState;
 
     /// <summary>The next unique id; the seed is saved, so ids stay unique across runs.</summary>
     public static int GenerateSingleID() => seed++;
@@ -145,16 +169,6 @@ public class GameStateMananger : OrvFrameworkComponent, IPersistent<PersistentDa
     {
         lastDayOfYear = days;
         onRefreshDataChange?.Invoke(refreshHour);
-    }
-
-    /// <summary>Clears the class-wide state (tests start a new run).</summary>
-    internal static void ResetStatics()
-    {
-        seed = 0;
-        version = NewGame.SaveVersion;
-        creationTime = loginTime = logoutTime = nearestLoginTime = nearestLogoutTime = DateTime.MinValue;
-        lastDayOfYear = 0;
-        isFirstStart = false;
     }
 
     private UnbiasedTimeManager? NetworkClock => unbiasedTimeManager ??= GameEntry.GetComponent<UnbiasedTimeManager>();

@@ -5,7 +5,11 @@ namespace OrvFramework.Runtime;
 /// <summary>Operations on scene objects shared by the framework and the effects.</summary>
 public static class SceneObjectExtension
 {
-    private static readonly List<SceneObject> s_CachedTransforms = new();
+    // One scratch list per thread: engines may run side by side on several threads.
+    [ThreadStatic]
+    private static List<SceneObject>? t_s_CachedTransforms;
+
+    private static List<SceneObject> s_CachedTransforms => t_s_CachedTransforms ??= new();
 
     /// <summary>Sets <paramref name="layer"/> on the object and every descendant, inactive ones included.</summary>
     public static void SetLayerRecursively(this SceneObject sceneObject, int layer)

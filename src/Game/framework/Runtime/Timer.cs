@@ -8,7 +8,16 @@ namespace OrvFramework.Runtime;
 /// </summary>
 public sealed class Timer
 {
-    private static TimerManager? _manager;
+    private sealed class Cached
+    {
+        public TimerManager? Manager;
+    }
+
+    private static TimerManager? _manager
+    {
+        get => EngineLocal<Cached>.Value.Manager;
+        set => EngineLocal<Cached>.Value.Manager = value;
+    }
 
     private readonly Action<Timer>? _onComplete;
     private readonly Action<Timer>? _onUpdate;
@@ -201,9 +210,6 @@ public sealed class Timer
             return _manager;
         }
     }
-
-    /// <summary>Forgets the cached manager (tests start from a clean registry).</summary>
-    internal static void ResetManager() => _manager = null;
 }
 
 public static class TimerExtensions

@@ -8,7 +8,8 @@ public static partial class Utility
     public static class Assembly
     {
         private static readonly System.Reflection.Assembly[] s_Assemblies = AppDomain.CurrentDomain.GetAssemblies();
-        private static readonly Dictionary<string, Type> s_CachedTypes = new(StringComparer.Ordinal);
+        // Games may run side by side (tests); type names resolve the same for all of them.
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Type> s_CachedTypes = new(StringComparer.Ordinal);
 
         public static System.Reflection.Assembly[] GetAssemblies() => s_Assemblies;
 
@@ -28,7 +29,7 @@ public static partial class Utility
             type = Type.GetType(typeName);
             if (type != null)
             {
-                s_CachedTypes.Add(typeName, type);
+                s_CachedTypes.TryAdd(typeName, type);
                 return type;
             }
 
@@ -37,7 +38,7 @@ public static partial class Utility
                 type = Type.GetType(Text.Format("{0}, {1}", typeName, assembly.FullName));
                 if (type != null)
                 {
-                    s_CachedTypes.Add(typeName, type);
+                    s_CachedTypes.TryAdd(typeName, type);
                     return type;
                 }
             }

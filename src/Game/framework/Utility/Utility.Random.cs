@@ -5,11 +5,17 @@ public static partial class Utility
     /// <summary>One shared generator, seeded from the UTC clock when first used; not locked (main thread only).</summary>
     public static class Random
     {
-        private static System.Random s_Random = new((int)DateTime.UtcNow.Ticks);
+        private sealed class Generator
+        {
+            public System.Random Value = new((int)DateTime.UtcNow.Ticks);
+        }
+
+        // One generator per running engine.
+        private static System.Random s_Random => Platform.EngineLocal<Generator>.Value.Value;
 
         public static void SetSeed(int seed)
         {
-            s_Random = new System.Random(seed);
+            Platform.EngineLocal<Generator>.Value.Value = new System.Random(seed);
         }
 
         /// <summary>A non-negative integer below <see cref="int.MaxValue"/>.</summary>

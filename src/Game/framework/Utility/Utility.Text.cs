@@ -11,7 +11,16 @@ public static partial class Utility
             string Format(string format, params object?[] args);
         }
 
-        private static ITextHelper? s_TextHelper;
+        private sealed class Helper
+        {
+            public ITextHelper? Value;
+        }
+
+        private static ITextHelper? s_TextHelper
+        {
+            get => Platform.EngineLocal<Helper>.Value.Value;
+            set => Platform.EngineLocal<Helper>.Value.Value = value;
+        }
 
         public static void SetTextHelper(ITextHelper? textHelper)
         {

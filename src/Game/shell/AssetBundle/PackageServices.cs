@@ -19,21 +19,21 @@ public static class StreamingAssetsDefine
 /// <summary>Which bundle files are built in, from "BuildinFileManifest", read on the first question.</summary>
 public static class StreamingAssetsHelper
 {
-    private static bool _isInit;
-    private static readonly HashSet<string> _cacheData = new(StringComparer.Ordinal);
+    // Read once per running engine.
+    private sealed class Cache
+    {
+        public HashSet<string>? Files;
+    }
 
     public static bool FileExists(string fileName)
     {
-        if (!_isInit)
+        Cache cache = EngineLocal<Cache>.Value;
+        if (cache.Files == null)
         {
-            _isInit = true;
-            foreach (string name in ReadManifest()?.BuildinFiles ?? [])
-            {
-                _cacheData.Add(name);
-            }
+            cache.Files = new HashSet<string>(ReadManifest()?.BuildinFiles ?? [], StringComparer.Ordinal);
         }
 
-        return _cacheData.Contains(fileName);
+        return cache.Files.Contains(fileName);
     }
 
     private static BuildinFileManifest? ReadManifest()
@@ -54,13 +54,6 @@ public static class StreamingAssetsHelper
             Log.Error($"{path}: damaged built-in file list, no bundle counts as built in ({ex.Message})");
             return null;
         }
-    }
-
-    /// <summary>Forgets the list (tests).</summary>
-    internal static void Reset()
-    {
-        _isInit = false;
-        _cacheData.Clear();
     }
 }
 

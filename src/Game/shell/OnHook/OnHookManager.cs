@@ -10,7 +10,13 @@ public sealed class OnHookManager : OrvFrameworkComponent
 {
     private const int DefaultPeriod = 360;
 
-    private static readonly List<IOnHook> onHooks = new();
+    private sealed class Participants
+    {
+        public readonly List<IOnHook> List = new();
+    }
+
+    // Enrolled per running engine.
+    private static List<IOnHook> onHooks => Platform.EngineLocal<Participants>.Value.List;
 
     private readonly object _gate = new();
     private Action<double>? onSettleProfit;
@@ -83,7 +89,4 @@ public sealed class OnHookManager : OrvFrameworkComponent
             handler(TodayProfit);
         }
     }
-
-    /// <summary>Empties the participant list (tests start from a clean settlement).</summary>
-    internal static void Reset() => onHooks.Clear();
 }

@@ -6,7 +6,17 @@ namespace OrvGame.Procedure;
 /// <summary>The game's procedures: each remembers the procedure machine when entered and moves it on through <see cref="ChangeGameState{T}"/>.</summary>
 public abstract class ProcedureBase : OrvFramework.Procedure.ProcedureBase
 {
-    private static IFsm<IProcedureManager>? owner;
+    private sealed class Holder
+    {
+        public IFsm<IProcedureManager>? Owner;
+    }
+
+    // The procedure machine of the running engine.
+    private static IFsm<IProcedureManager>? owner
+    {
+        get => Platform.EngineLocal<Holder>.Value.Owner;
+        set => Platform.EngineLocal<Holder>.Value.Owner = value;
+    }
 
     public static IFsm<IProcedureManager>? Owner => owner;
 

@@ -40,10 +40,10 @@ public sealed class ProcedureLobby : ProcedureBase
         }
 
         Engine.Current?.Audio.PlayMusic(LobbyMusic, 1f);
-        StartupLinks.OpenUIForm?.Invoke(UIPanelType.UIMainForm);
+        UIManager.Instance?.OpenUIForm(UIPanelType.UIMainForm);
         if (OrvFramework.Runtime.GameStateMananger.isFirstStart)
         {
-            StartupLinks.OpenUIForm?.Invoke(UIPanelType.UIStartForm);
+            UIManager.Instance?.OpenUIForm(UIPanelType.UIStartForm);
         }
     }
 }

@@ -83,7 +83,7 @@ public sealed class ProcedurePerload : ProcedureBase
     protected override void OnLeave(IFsm<IProcedureManager> procedureOwner, bool isShutdown)
     {
         base.OnLeave(procedureOwner, isShutdown);
-        StartupLinks.InitializeFlyAnim?.Invoke();
+        FlyAnimUtility.Instance?.Initialize();
     }
 
     private void ReportOnce(string message)

@@ -11,14 +11,18 @@ public sealed class UIAtlasManager
     public const string ComputerCityItemAtlasPath = "Assets/Art/Atlas/ComputerCityItem.spriteatlas";
     public const string RealEstateItemAtlasPath = "Assets/Art/Atlas/RealEstateItem.spriteatlas";
 
-    private static UIAtlasManager? m_instance;
+    private sealed class Holder
+    {
+        public UIAtlasManager? Value;
+    }
 
     private SpriteAtlas? m_CommonAtlas;
     private SpriteAtlas? m_TreasureChestItemAtlas;
     private SpriteAtlas? m_ComputerCityItemAtlas;
     private SpriteAtlas? m_RealEstateItemAtlas;
 
-    public static UIAtlasManager Instance => m_instance ??= new UIAtlasManager();
+    /// <summary>The running engine's atlases, made on first use.</summary>
+    public static UIAtlasManager Instance => EngineLocal<Holder>.Value.Value ??= new UIAtlasManager();
 
     public SpriteAtlas? CommonAtlas => Checked(m_CommonAtlas, nameof(CommonAtlas));
 
@@ -61,7 +65,4 @@ public sealed class UIAtlasManager
 
         return atlas;
     }
-
-    /// <summary>Forgets the instance (tests).</summary>
-    internal static void Reset() => m_instance = null;
 }

@@ -17,11 +17,23 @@ public sealed class ADManager : ADManagerBase<EADReportType, EADPos>
         IAdBridge bridge = GetComponent<IAdBridge>() ?? Object.AddComponent<AdSdkBridge>();
         adHelper = new ADKivHelper(bridge, Engine);
 
-        ADLinks.DayIncrease?.Invoke(OnIncreaseData);
-        ADLinks.OpenBox?.Invoke(OnOpenBoxAction);
-        ADLinks.InventoryNumberChange?.Invoke(OnInventoryNumberChangeAction);
-        ADLinks.RealEstateStockChange?.Invoke(OnRealEstateStockChange);
-        ADLinks.BuyLand?.Invoke(OnBuyLandAction);
+        // Managers not in this game (not built, or not in the scene) report nothing.
+        if (GameManager.playerDataManager is { } player)
+        {
+            player.Day.OnIncreaseData += OnIncreaseData;
+        }
+
+        if (GameManager.treasureChestManager is { } boxes)
+        {
+            boxes.OnOpenBoxAction += OnOpenBoxAction;
+            boxes.OnInventoryNumberChangeAction += OnInventoryNumberChangeAction;
+        }
+
+        if (GameManager.realEstateManager is { } realEstate)
+        {
+            realEstate.OnRealEstateStockChange += OnRealEstateStockChange;
+            realEstate.OnBuyLandAction += OnBuyLandAction;
+        }
     }
 
     private void OnIncreaseData(int day) => Send(ADReports.DayIncreased(day));

@@ -17,12 +17,16 @@ public enum NetworkAccess
 /// </summary>
 public static class DeviceNetwork
 {
-    private static Func<NetworkAccess> s_Probe = ProbeInterfaces;
+    private sealed class Holder
+    {
+        public Func<NetworkAccess> Probe = ProbeInterfaces;
+    }
 
+    /// <summary>The running engine's probe.</summary>
     public static Func<NetworkAccess> Probe
     {
-        get => s_Probe;
-        set => s_Probe = value ?? throw new ArgumentNullException(nameof(value));
+        get => Platform.EngineLocal<Holder>.Value.Probe;
+        set => Platform.EngineLocal<Holder>.Value.Probe = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The report text of a reachability.</summary>

@@ -39,12 +39,6 @@ public sealed class FlyAnimUtility : SingletonMonoBase<FlyAnimUtility>
     /// <summary>Coin animations still running.</summary>
     public int RunningCount => m_Sequences.Count;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        StartupLinks.InitializeFlyAnim ??= static () => Instance?.Initialize();
-    }
-
     /// <summary>Sets up the fly layer and the pools; the start-up calls it once the asset package is ready.</summary>
     public void Initialize()
     {

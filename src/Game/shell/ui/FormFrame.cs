@@ -9,25 +9,6 @@ using Log = Platform.Log;
 
 namespace OrvGame.UI;
 
-/// <summary>
-/// What the form frames read of the player: the money container they show and follow. The player data sets the link
-/// when it is created; until then the frames show no money.
-/// </summary>
-public static class FormFrameLinks
-{
-    /// <summary><c>GameManager.playerDataManager.Money</c>.</summary>
-    public static Func<DoubleDataContainer?>? Money;
-
-    /// <summary><c>GameManager.playerDataManager.Day</c>, the day the main hub shows.</summary>
-    public static Func<int>? Day;
-
-    internal static void Reset()
-    {
-        Money = null;
-        Day = null;
-    }
-}
-
 /// <summary>The parts both form frames share: loading the header, showing and following the money, flying coins to it.</summary>
 internal sealed class FormFrame
 {
@@ -41,7 +22,7 @@ internal sealed class FormFrame
     public Label? TimeText;
     public RectPlacement? MoneyIcon;
 
-    public static DoubleDataContainer? Money => FormFrameLinks.Money?.Invoke();
+    public static DoubleDataContainer? Money => OrvGame.GameManager.playerDataManager?.Money;
 
     /// <summary>
     /// Loads the header template "Assets/Art/UI/Prefabs/Form/{name}.prefab" and instantiates it in the window under

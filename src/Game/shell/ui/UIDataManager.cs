@@ -28,8 +28,17 @@ public sealed class UIDataManager : BaseManager
         [SystemLogType.建造中] = "当前区域已经有建筑在建造中，稍后再建",
     };
 
+    private sealed class TipClock
+    {
+        public double Last = double.NegativeInfinity;
+    }
+
     // Real time since start-up of the last tip shown: the device clock can be set back, this clock cannot.
-    private static double m_PopTipTime = double.NegativeInfinity;
+    private static double m_PopTipTime
+    {
+        get => EngineLocal<TipClock>.Value.Last;
+        set => EngineLocal<TipClock>.Value.Last = value;
+    }
 
     private Action<SystemLogEventMessage>? listener;
 

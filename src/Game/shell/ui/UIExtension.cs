@@ -58,7 +58,11 @@ public static class UIExtension
 /// <summary>The scene-object helpers the UI framework uses.</summary>
 public static class SceneObjectExtension
 {
-    private static readonly List<SceneObject> s_Scratch = new();
+    // One scratch list per thread: engines may run side by side on several threads.
+    [ThreadStatic]
+    private static List<SceneObject>? t_s_Scratch;
+
+    private static List<SceneObject> s_Scratch => t_s_Scratch ??= new();
 
     public static T GetOrAddComponent<T>(this SceneObject sceneObject) where T : Component, new() =>
         sceneObject.GetComponent<T>() ?? sceneObject.AddComponent<T>();

@@ -18,8 +18,24 @@ public sealed class UIManager : Component
 {
     public const string UIJsonResource = "Json/UIJson";
 
-    private static UIManager? s_Instance;
-    private static int s_SerialId;
+    // The instance and the window serial numbers belong to the running engine.
+    private sealed class Shared
+    {
+        public UIManager? Instance;
+        public int SerialId;
+    }
+
+    private static UIManager? s_Instance
+    {
+        get => EngineLocal<Shared>.Value.Instance;
+        set => EngineLocal<Shared>.Value.Instance = value;
+    }
+
+    private static int s_SerialId
+    {
+        get => EngineLocal<Shared>.Value.SerialId;
+        set => EngineLocal<Shared>.Value.SerialId = value;
+    }
 
     // Scene settings.
     public UIGroupData[] uiGroups = [];
@@ -101,7 +117,6 @@ public sealed class UIManager : Component
     protected override void OnCreate()
     {
         s_Instance = this;
-        StartupLinks.OpenUIForm ??= static type => Instance?.OpenUIForm(type);
         ReadJsonFile();
         canvas = FindOrBuildRootCanvas();
         foreach (UIGroupData group in uiGroups)

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Game.Tests.Framework;
 using Orvco;
 using OrvGame;
 using OrvGame.Runtime;
@@ -24,7 +23,6 @@ internal static class TestAtlas
 public sealed class TestSingleton : SingletonMonoBase<TestSingleton>;
 
 /// <summary>The offline asset package: readiness, loads of one asset, its parts or a folder, sync and with callback.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class AssetLoadTests : IDisposable
 {
     private const string Scene = """
@@ -34,7 +32,7 @@ public sealed class AssetLoadTests : IDisposable
         { "name": "Assets", "components": [ { "$type": "Orvco.AssetBundleManager", "playMode": 1 } ] } ] } ] }
     """;
 
-    private readonly BootScope _scope = new();
+    private readonly GameHost _scope = new();
     private readonly AssetBundleManager _assets;
 
     public AssetLoadTests()

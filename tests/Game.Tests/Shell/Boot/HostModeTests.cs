@@ -1,5 +1,4 @@
 using System.Text;
-using Game.Tests.Framework;
 using Orvco;
 using OrvGame;
 using OrvGame.Services;
@@ -8,7 +7,6 @@ using Platform;
 namespace Game.Tests.Shell.Boot;
 
 /// <summary>The host play mode against an asset host on the loopback address: version, manifest, download, cache.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class HostModeTests : IDisposable
 {
     private const byte Key = 90;
@@ -20,7 +18,7 @@ public sealed class HostModeTests : IDisposable
         [("Assets/Art/Remote/hello.txt", Encoding.UTF8.GetBytes("来自服务器")), ("Assets/Art/Remote/Box.prefab", """{ "name": "Box" }"""u8.ToArray())],
         GameDecryptionServices.FileOffset, Key);
     private readonly byte[] _extra = BundleFile.Build([("Assets/Art/Remote/extra.txt", "额外"u8.ToArray())]);
-    private BootScope? _scope;
+    private GameHost? _scope;
 
     public HostModeTests()
     {
@@ -47,7 +45,7 @@ public sealed class HostModeTests : IDisposable
     private AssetBundleManager Start()
     {
         _scope?.Dispose();
-        _scope = new BootScope(dataPath: _data);
+        _scope = new GameHost(dataPath: _data);
         _scope.Load($$"""
         { "objects": [ { "name": "Hub", "components": [ { "$type": "OrvGame.GameManager" } ], "children": [
             { "name": "Timer", "components": [ { "$type": "OrvFramework.Runtime.TimerManager" } ] },

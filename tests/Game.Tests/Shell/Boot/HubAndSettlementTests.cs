@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 using Orvco;
 using OrvFramework.Runtime;
 using OrvGame;
@@ -25,10 +24,9 @@ public sealed class ProfitHook : BaseManager, IOnHook
 public sealed class PlainManager : BaseManager;
 
 /// <summary>The manager hub's lookups and the daily idle-profit settlement.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class HubAndSettlementTests : IDisposable
 {
-    private readonly BootScope _scope = new(frameSeconds: 0.125);
+    private readonly GameHost _scope = new(frameSeconds: 0.125);
 
     public void Dispose() => _scope.Dispose();
 

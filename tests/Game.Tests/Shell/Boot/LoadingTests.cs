@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 using Orvco;
 using OrvGame;
 using OrvGame.Loading;
@@ -40,10 +39,10 @@ public sealed class JournalScreen : LoadingFormBase
 }
 
 /// <summary>Loading runs: the queue, the choice of screen, completion, and the game's progress-bar screen.</summary>
-[Collection(FrameworkCollection.Name)]
+[Collection(TestStaticsCollection.Name)]
 public sealed class LoadingTests : IDisposable
 {
-    private readonly BootScope _scope = new(frameSeconds: 0.1);
+    private readonly GameHost _scope = new(frameSeconds: 0.1);
     private LoadingManager _loading = null!;
     private int _completed;
 

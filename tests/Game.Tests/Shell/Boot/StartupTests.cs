@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 using Orvco;
 using Orvco.UI;
 using OrvFramework.Runtime;
@@ -12,10 +11,9 @@ using Platform.UI;
 namespace Game.Tests.Shell.Boot;
 
 /// <summary>The real start scene, booted headlessly through its procedures to the lobby.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class StartupTests : IDisposable
 {
-    private readonly BootScope _scope = new();
+    private readonly GameHost _scope = new();
 
     public void Dispose() => _scope.Dispose();
 
@@ -24,10 +22,8 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void The_start_scene_runs_launch_preload_and_lobby_then_plays_the_main_music_and_opens_the_hub()
     {
-        int coinFly = 0;
-        StartupLinks.InitializeFlyAnim = () => coinFly++;
 
-        _scope.BootStart();
+        _scope.Start();
         int finished = 0;
         GameManager.assetBundleManager!.OnInitFinish += () => finished++;
 
@@ -49,6 +45,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(AssetBundleState.Finish, GameManager.assetBundleManager.AssetBundleState);
         Assert.Equal(1, finished);
         Assert.NotNull(GameManager.assetBundleManager.PackageSpawner);
+        int coinFly = FlyAnimUtility.Instance?.PoolParent != null ? 1 : 0;
         Assert.Equal(1, coinFly);
 
         // Music and the hub wait for the lobby scene, which waits behind the package operation of the same run.
@@ -83,8 +80,8 @@ public sealed class StartupTests : IDisposable
         UIPanelType[][] runs = [[UIPanelType.UIMainForm, UIPanelType.UIStartForm], [UIPanelType.UIMainForm]];
         foreach (UIPanelType[] expected in runs)
         {
-            using var scope = new BootScope(dataPath: data);
-            scope.BootStart();
+            using var scope = new GameHost(dataPath: data);
+            scope.Start();
             Assert.True(scope.StepToLobby());
             Assert.Equal(expected, scope.Opened);
             Assert.Empty(scope.Errors);
@@ -96,7 +93,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void The_lobby_opens_once_though_later_loading_runs_end()
     {
-        _scope.BootStart();
+        _scope.Start();
         Assert.True(_scope.StepToLobby());
         _scope.Host.StepSeconds(1.1);
         _scope.Engine.Audio.StopMusic();
@@ -117,7 +114,7 @@ public sealed class StartupTests : IDisposable
     [InlineData("\"playMode\": 1", "\"playMode\": 7", "未知的运行模式 7")]
     public void A_package_that_cannot_become_ready_stops_start_up_with_an_error(string from, string to, string cause)
     {
-        _scope.BootStart((from, to));
+        _scope.Start((from, to));
         _scope.Host.Step(60);
 
         Assert.IsType<ProcedurePerload>(GameManager.procedureComponent!.CurrentProcedure);
@@ -132,11 +129,11 @@ public sealed class StartupTests : IDisposable
     {
         // Content without a built-in "Assets" folder on disk: the package cannot open.
         string empty = Directory.CreateTempSubdirectory("orv-empty-").FullName;
-        using var scope = new BootScope(contentRoot: empty);
+        using var scope = new GameHost(contentRoot: empty);
         const string screen = "Assets/Art/UI/Prefabs/Loading/LoadingForm.prefab";
         scope.Engine.Assets.AddFile(screen, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, screen)));
         int finished = 0;
-        scope.BootStart();
+        scope.Start();
         GameManager.assetBundleManager!.OnInitFinish += () => finished++;
         scope.Host.Step(60);
 
@@ -157,7 +154,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void Without_a_loading_screen_start_up_says_so_and_still_reaches_the_lobby()
     {
-        _scope.BootStart(("\"loadingType\": \"Both\"", "\"loadingType\": \"OnlyChangeState\""));
+        _scope.Start(("\"loadingType\": \"Both\"", "\"loadingType\": \"OnlyChangeState\""));
 
         Assert.True(_scope.StepToLobby());
         Assert.Equal("BGM_Main", _scope.Engine.Audio.CurrentMusic);

@@ -1,15 +1,13 @@
 using System.Numerics;
-using Game.Tests.Framework;
 using OrvGame;
 using Platform.UI;
 
 namespace Game.Tests.Shell.Windows;
 
 /// <summary>The coin-fly effect of the booted game: its scatter ring, its single callback, and calls that cannot fly.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class FlyAnimTests : IDisposable
 {
-    private readonly WindowScope _scope = new();
+    private readonly GameHost _scope = new();
 
     public FlyAnimTests() => _scope.BootToLobby();
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Tests.Framework;
 using Orvco.UI;
 using OrvFramework.Runtime;
 using OrvGame;
@@ -9,17 +8,20 @@ using Platform.UI;
 namespace Game.Tests.Shell.Windows;
 
 /// <summary>The full and half form frames: their headers, money, clock and return buttons, and the coin fly to the money icon.</summary>
-[Collection(FrameworkCollection.Name)]
+[Collection(TestStaticsCollection.Name)]
 public sealed class FormFrameTests : IDisposable
 {
-    private readonly WindowScope _scope = new();
+    private readonly GameHost _scope = new();
 
     public FormFrameTests()
     {
+        Probe.Calls.Clear();
         _scope.UseTable((UIPanelType.UILandSelectForm, UIFormShowMode.Normal, Probe.Full),
                         (UIPanelType.UIWorkSiteForm, UIFormShowMode.Normal, Probe.Full),
                         (UIPanelType.UIBuildInfoForm, UIFormShowMode.Normal, Probe.Half));
         _scope.BootToLobby();
+        // The frames' money starts from nothing here, not from a new life's 2,000.
+        _scope.Money.LoadData(0, 0, 0);
     }
 
     public void Dispose() => _scope.Dispose();
@@ -36,7 +38,7 @@ public sealed class FormFrameTests : IDisposable
         _scope.Host.Step();
         SceneObject header = first.Object.FindChild("ForeGround")!;
         Assert.Equal(first.Object.ChildCount - 1, header.SiblingIndex);
-        string money = $"{WindowScope.PathOf(UIPanelType.UILandSelectForm, "Form")}/ForeGround/money/text";
+        string money = $"{GameHost.PathOf(UIPanelType.UILandSelectForm, "Form")}/ForeGround/money/text";
         Assert.Equal("1,234万", _scope.Driver.TextOf(money));
         _scope.Money.DecreaseData(12_000_000);
         Assert.Equal("34.6万", _scope.Driver.TextOf(money));
@@ -46,12 +48,12 @@ public sealed class FormFrameTests : IDisposable
         _scope.Host.StepSeconds(30);
         Assert.Equal(standing, ClockNow);
         _scope.Open(UIPanelType.UIWorkSiteForm);
-        _scope.Manager.CloseUIForm(UIPanelType.UIWorkSiteForm);
+        _scope.Windows.CloseUIForm(UIPanelType.UIWorkSiteForm);
         _scope.Host.StepSeconds(30);
         Assert.Equal(standing, ClockNow);
 
         // The return button closes the window; the header stops following the money and the clock runs again.
-        _scope.Driver.Click($"{WindowScope.PathOf(UIPanelType.UILandSelectForm, "Form")}/ForeGround/return");
+        _scope.Driver.Click($"{GameHost.PathOf(UIPanelType.UILandSelectForm, "Form")}/ForeGround/return");
         Assert.False(first.Visible);
         Assert.Contains("hide:UILandSelectForm", _scope.Events);
         _scope.Money.IncreaseData(1);
@@ -66,7 +68,7 @@ public sealed class FormFrameTests : IDisposable
         Clock.ReSet(9, 0, cover: true);
         var half = (HalfProbe)_scope.Open(UIPanelType.UIBuildInfoForm)!;
         _scope.Host.Step();
-        string path = WindowScope.PathOf(UIPanelType.UIBuildInfoForm, "Form");
+        string path = GameHost.PathOf(UIPanelType.UIBuildInfoForm, "Form");
         Assert.Equal(0, half.Object.FindChild("BackGround")!.SiblingIndex);
         Assert.Equal("09:00", _scope.Driver.TextOf($"{path}/BackGround/date/time"));
 

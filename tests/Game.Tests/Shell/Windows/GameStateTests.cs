@@ -1,14 +1,12 @@
-using Game.Tests.Framework;
 using Orvco.UI;
 using OrvGame;
 
 namespace Game.Tests.Shell.Windows;
 
 /// <summary>The game state follows the most recent window that belongs to a feature, with its music.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class GameStateTests : IDisposable
 {
-    private readonly WindowScope _scope = new();
+    private readonly GameHost _scope = new();
 
     public void Dispose() => _scope.Dispose();
 
@@ -26,7 +24,7 @@ public sealed class GameStateTests : IDisposable
 
         // Windows of no state change nothing, opening or closing.
         _scope.Open(UIPanelType.UISettingForm);
-        _scope.Manager.CloseUIForm(UIPanelType.UISettingForm);
+        _scope.Windows.CloseUIForm(UIPanelType.UISettingForm);
         _scope.Host.Step(10);
         Assert.Empty(changes);
 

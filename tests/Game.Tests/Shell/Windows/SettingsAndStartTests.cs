@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 using Orvco.UI;
 using OrvGame;
 using Platform.Audio;
@@ -7,13 +6,12 @@ using Platform.UI;
 namespace Game.Tests.Shell.Windows;
 
 /// <summary>The settings window from the hub, its audio switches, the restart of life, and the start window.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class SettingsAndStartTests : IDisposable
 {
     private const string Settings = "UIManager/Canvas/UIGroup - Popup/UISettingForm";
     private const string Dialog = "UIManager/Canvas/UIGroup - Popup/DialogForm";
 
-    private readonly WindowScope _scope = new();
+    private readonly GameHost _scope = new();
 
     public void Dispose() => _scope.Dispose();
 
@@ -29,7 +27,7 @@ public sealed class SettingsAndStartTests : IDisposable
     {
         _scope.Driver.Click("UIManager/Canvas/UIGroup - Main/UIMainForm/Setting");
         _scope.Host.Step(2);
-        Assert.True(_scope.Manager.HasUIForm(UIPanelType.UISettingForm));
+        Assert.True(_scope.Windows.HasUIForm(UIPanelType.UISettingForm));
     }
 
     private Toggle Toggle(string row) => _scope.Driver.Find($"{Settings}/Back/{row}/Toggle").GetComponent<Toggle>()!;
@@ -60,7 +58,7 @@ public sealed class SettingsAndStartTests : IDisposable
         Assert.Equal(Decibels.Silence, Volume("UI"));
 
         _scope.Driver.Click($"{Settings}/Back/Close");
-        Assert.False(_scope.Manager.HasUIForm(UIPanelType.UISettingForm));
+        Assert.False(_scope.Windows.HasUIForm(UIPanelType.UISettingForm));
         Assert.Empty(_scope.Errors);
     }
 
@@ -91,7 +89,9 @@ public sealed class SettingsAndStartTests : IDisposable
         string save = Path.Combine(_scope.Host.DataPath, "data");
         string temp = Path.Combine(_scope.Host.DataPath, "data.temp");
         _scope.BootToLobby();
-        // The new life was written at start-up; a temporary file is left as a write would leave it.
+        // The new life was written at start-up (off the main thread: let it land); a temporary file is left as a
+        // write would leave it.
+        _scope.Saver.WaitForWrite(TimeSpan.FromSeconds(30));
         Assert.True(_scope.Host.StepUntil(() => File.Exists(save)));
         File.WriteAllText(temp, "temp");
         OpenSettingsFromTheHub();
@@ -118,7 +118,7 @@ public sealed class SettingsAndStartTests : IDisposable
     {
         _scope.BootToLobby();
         // Preloaded: the window opens inside the call.
-        _scope.Manager.OpenUIForm(UIPanelType.UIStartForm);
+        _scope.Windows.OpenUIForm(UIPanelType.UIStartForm);
         Button start = _scope.Driver.Find("UIManager/Canvas/UIGroup - Popup/UIStartForm/Back/Start").GetComponent<Button>()!;
         Assert.Equal(0, start.Clicked.Count); // not during the frame it opens
         _scope.Host.Step();
@@ -126,7 +126,7 @@ public sealed class SettingsAndStartTests : IDisposable
         Assert.Contains("100天", _scope.Driver.TextOf("UIManager/Canvas/UIGroup - Popup/UIStartForm/Back/Message"));
 
         _scope.Driver.Click("UIManager/Canvas/UIGroup - Popup/UIStartForm/Back/Start");
-        Assert.False(_scope.Manager.HasUIForm(UIPanelType.UIStartForm));
+        Assert.False(_scope.Windows.HasUIForm(UIPanelType.UIStartForm));
         Assert.Equal(0, start.Clicked.Count);
         _scope.Open(UIPanelType.UIStartForm);
         _scope.Host.Step();

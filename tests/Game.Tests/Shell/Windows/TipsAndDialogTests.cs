@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 using Orvco.UI;
 using OrvGame.Event;
 using OrvGame.Runtime;
@@ -8,10 +7,9 @@ using Platform;
 namespace Game.Tests.Shell.Windows;
 
 /// <summary>Floating tips from refusals and direct requests, their throttle, and the dialog's button modes.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class TipsAndDialogTests : IDisposable
 {
-    private readonly WindowScope _scope = new();
+    private readonly GameHost _scope = new();
 
     public TipsAndDialogTests() => _scope.BootToLobby();
 
@@ -20,7 +18,7 @@ public sealed class TipsAndDialogTests : IDisposable
     private List<string> ShownTips()
     {
         _scope.Host.Step();
-        return _scope.Manager.GetAdditiveForms(UIPanelType.PopTipForm).Where(p => p.Visible)
+        return _scope.Windows.GetAdditiveForms(UIPanelType.PopTipForm).Where(p => p.Visible)
             .Select(p => p.Object.GetComponentInChildren<Platform.UI.Label>()!.PlainText).ToList();
     }
 
@@ -73,7 +71,7 @@ public sealed class TipsAndDialogTests : IDisposable
     {
         UIDataManager.OpenPopTip("金钱不足");
         _scope.Host.Step();
-        BasePanel tip = _scope.Manager.GetUIForm(UIPanelType.PopTipForm)!;
+        BasePanel tip = _scope.Windows.GetUIForm(UIPanelType.PopTipForm)!;
         var rect = (Platform.UI.RectPlacement)tip.Object.Placement;
         _scope.Host.StepSeconds(1);
         Assert.Equal(150f, rect.AnchoredPosition.Y, 1f);
@@ -87,8 +85,8 @@ public sealed class TipsAndDialogTests : IDisposable
         // The next tip reuses the closed instance, from the start.
         UIDataManager.OpenPopTip("没有足够的资金");
         _scope.Host.Step();
-        Assert.Same(tip, _scope.Manager.GetUIForm(UIPanelType.PopTipForm));
-        Assert.Single(_scope.Manager.GetAdditiveForms(UIPanelType.PopTipForm));
+        Assert.Same(tip, _scope.Windows.GetUIForm(UIPanelType.PopTipForm));
+        Assert.Single(_scope.Windows.GetAdditiveForms(UIPanelType.PopTipForm));
         Assert.InRange(rect.AnchoredPosition.Y, 0f, 10f);
         Assert.Equal(1f, tip.CanvasGroup.Alpha);
     }
@@ -97,7 +95,7 @@ public sealed class TipsAndDialogTests : IDisposable
 
     private void OpenDialog(object? data)
     {
-        _scope.Manager.OpenUIForm(UIPanelType.DialogForm, data);
+        _scope.Windows.OpenUIForm(UIPanelType.DialogForm, data);
         _scope.Host.StepSeconds(0.5); // loaded, popped in
     }
 
@@ -134,7 +132,7 @@ public sealed class TipsAndDialogTests : IDisposable
             Message = "开启",
             ConfirmText = "开启",
             CancelText = "算了",
-            OnClickConfirm = r => answers.Add($"confirm {ReferenceEquals(r, _scope.Manager.GetUIForm(UIPanelType.DialogForm)) } {_scope.Manager.HasUIForm(UIPanelType.DialogForm)}"),
+            OnClickConfirm = r => answers.Add($"confirm {ReferenceEquals(r, _scope.Windows.GetUIForm(UIPanelType.DialogForm)) } {_scope.Windows.HasUIForm(UIPanelType.DialogForm)}"),
         };
         OpenDialog(record);
         Assert.Equal("开启", Caption("AdOk"));
@@ -143,14 +141,14 @@ public sealed class TipsAndDialogTests : IDisposable
         _scope.Driver.Click($"{Dialog}/Back/Buttons/AdOk");
         Assert.Equal(["confirm False True"], answers); // called with the record while the dialog was still open
         _scope.Host.StepSeconds(0.1);
-        Assert.False(_scope.Manager.HasUIForm(UIPanelType.DialogForm));
+        Assert.False(_scope.Windows.HasUIForm(UIPanelType.DialogForm));
         Assert.Contains("close:DialogForm", _scope.Events);
 
         OpenDialog(record);
         _scope.Driver.Click($"{Dialog}/Back/Buttons/Cancel");
         _scope.Host.StepSeconds(0.1);
         Assert.Single(answers);
-        Assert.False(_scope.Manager.HasUIForm(UIPanelType.DialogForm));
+        Assert.False(_scope.Windows.HasUIForm(UIPanelType.DialogForm));
 
         // The close mark is the other cancel control.
         OpenDialog(new TipsParams { Mode = 1, OnClickCancel = r => answers.Add("cancel") });
@@ -173,7 +171,7 @@ public sealed class TipsAndDialogTests : IDisposable
         _scope.Driver.Click($"{Dialog}/Back/Buttons/Ok");
         _scope.Host.StepSeconds(0.1);
         Assert.Equal(0, confirmed);
-        Assert.False(_scope.Manager.HasUIForm(UIPanelType.DialogForm));
+        Assert.False(_scope.Windows.HasUIForm(UIPanelType.DialogForm));
     }
 
     [Fact]
@@ -181,11 +179,11 @@ public sealed class TipsAndDialogTests : IDisposable
     {
         _scope.Host.Input.TapKey(Key.V);
         _scope.Host.StepSeconds(0.6);
-        Assert.True(_scope.Manager.HasUIForm(UIPanelType.DialogForm));
+        Assert.True(_scope.Windows.HasUIForm(UIPanelType.DialogForm));
         Assert.Equal("超级加速", _scope.Driver.TextOf($"{Dialog}/Back/TitleBar/Title"));
         Assert.Equal("开启", Caption("AdOk"));
         _scope.Driver.Click($"{Dialog}/Back/Buttons/AdOk");
         _scope.Host.StepSeconds(0.1);
-        Assert.False(_scope.Manager.HasUIForm(UIPanelType.DialogForm));
+        Assert.False(_scope.Windows.HasUIForm(UIPanelType.DialogForm));
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Tests.Framework;
 using OrvGame;
 using Platform;
 using Platform.Testing;
@@ -8,7 +7,6 @@ using Platform.UI;
 namespace Game.Tests.Shell.Windows;
 
 /// <summary>The gradient image and the drag-zoom widget on a scaled canvas.</summary>
-[Collection(FrameworkCollection.Name)]
 public sealed class WidgetTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

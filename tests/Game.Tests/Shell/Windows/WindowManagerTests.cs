@@ -1,4 +1,3 @@
-using Game.Tests.Framework;
 using Orvco.UI;
 using Platform;
 using Platform.UI;
@@ -6,10 +5,12 @@ using Platform.UI;
 namespace Game.Tests.Shell.Windows;
 
 /// <summary>The window manager in the booted game: the lobby's hub, the four show modes and their events, and bad tables.</summary>
-[Collection(FrameworkCollection.Name)]
+[Collection(TestStaticsCollection.Name)]
 public sealed class WindowManagerTests : IDisposable
 {
-    private readonly WindowScope _scope = new();
+    private readonly GameHost _scope = new();
+
+    public WindowManagerTests() => Probe.Calls.Clear();
 
     public void Dispose() => _scope.Dispose();
 
@@ -20,14 +21,14 @@ public sealed class WindowManagerTests : IDisposable
 
         Assert.Equal("Lobby", _scope.Engine.Scenes.ActiveScene.Name);
         Assert.Null(_scope.Engine.Scenes.GetScene("Start"));
-        Assert.True(_scope.Manager.HasUIForm(UIPanelType.UIMainForm));
-        SceneObject hub = _scope.Host.Require(WindowScope.PathOf(UIPanelType.UIMainForm, "Main"));
+        Assert.True(_scope.Windows.HasUIForm(UIPanelType.UIMainForm));
+        SceneObject hub = _scope.Host.Require(GameHost.PathOf(UIPanelType.UIMainForm, "Main"));
         Assert.True(hub.ActiveInHierarchy);
         Assert.NotNull(hub.GetComponent<UIForm>());
 
         // Group canvases sort at depth x 10 and fill the root canvas, which scales the 1080 x 2340 reference.
-        Assert.Equal([10, 20, 30, 40], new[] { "Main", "Form", "Popup", "Tip" }.Select(g => _scope.Manager.GetGroupCanvas(g)!.SortingOrder));
-        Assert.All(new[] { "Main", "Form", "Popup", "Tip" }, g => Assert.True(_scope.Manager.GetGroupCanvas(g)!.OverrideSorting));
+        Assert.Equal([10, 20, 30, 40], new[] { "Main", "Form", "Popup", "Tip" }.Select(g => _scope.Windows.GetGroupCanvas(g)!.SortingOrder));
+        Assert.All(new[] { "Main", "Form", "Popup", "Tip" }, g => Assert.True(_scope.Windows.GetGroupCanvas(g)!.OverrideSorting));
         Assert.Equal(new System.Drawing.RectangleF(0, 0, 1080, 2340), _scope.Driver.ScreenRect("UIManager/Canvas/UIGroup - Form"));
 
         _scope.Host.Step();
@@ -42,7 +43,7 @@ public sealed class WindowManagerTests : IDisposable
     {
         _scope.UseTable((UIPanelType.UIDeputyForm, UIFormShowMode.Normal, Probe.Plain));
         _scope.BootToLobby();
-        UIManager manager = _scope.Manager;
+        UIManager manager = _scope.Windows;
         var got = new List<BasePanel>();
 
         manager.OpenUIForm(UIPanelType.UIDeputyForm, "first", got.Add);
@@ -86,15 +87,15 @@ public sealed class WindowManagerTests : IDisposable
         BasePanel top = _scope.Open(UIPanelType.UIHomeGoodsForm)!;
         Assert.Equal(["OnOpen:UIHomeBuildForm", "OnPause:UIHomeBuildForm", "OnOpen:UIHomeGoodsForm"], Probe.Calls.Where(c => !c.StartsWith("OnShow")));
         Assert.False(below.CanvasGroup!.Interactable);
-        Assert.False(_scope.Manager.HasUIForm(UIPanelType.UIHomeGoodsForm)); // stacked windows are not in the shown set
+        Assert.False(_scope.Windows.HasUIForm(UIPanelType.UIHomeGoodsForm)); // stacked windows are not in the shown set
         _scope.Events.Clear();
 
-        _scope.Manager.CloseUIForm(UIPanelType.UIHomeBuildForm);
+        _scope.Windows.CloseUIForm(UIPanelType.UIHomeBuildForm);
         Assert.Contains("栈顶界面不是此界面，请检查进出栈！！", _scope.Errors);
         Assert.Equal(["hide:UIHomeBuildForm"], _scope.Events);
         Assert.True(below.Visible);
 
-        _scope.Manager.CloseUIForm(UIPanelType.UIHomeGoodsForm);
+        _scope.Windows.CloseUIForm(UIPanelType.UIHomeGoodsForm);
         Assert.Equal(["close:UIHomeGoodsForm", "hide:UIHomeGoodsForm"], _scope.Events.Where(e => !e.StartsWith("show")).Skip(1));
         Assert.True(below.CanvasGroup.Interactable);
         Assert.False(top.Visible);
@@ -114,14 +115,14 @@ public sealed class WindowManagerTests : IDisposable
         BasePanel additive = _scope.Open(UIPanelType.IconMoney)!;
         _scope.Events.Clear();
 
-        _scope.Manager.OpenUIForm(UIPanelType.UIPhoneForm);
+        _scope.Windows.OpenUIForm(UIPanelType.UIPhoneForm);
         // Before the template has loaded: the hub and the normal window are closed, without hide events.
         Assert.Equal(["close:UIMainForm", "close:UIDeputyForm"], _scope.Events);
         Assert.False(normal.Visible);
-        Assert.False(_scope.Manager.HasUIForm(UIPanelType.UIMainForm));
+        Assert.False(_scope.Windows.HasUIForm(UIPanelType.UIMainForm));
         _scope.Host.Step();
         Assert.Contains("open:UIPhoneForm", _scope.Events);
-        Assert.True(_scope.Manager.HasUIForm(UIPanelType.UIPhoneForm));
+        Assert.True(_scope.Windows.HasUIForm(UIPanelType.UIPhoneForm));
         Assert.True(stacked.Visible);
         Assert.True(additive.Visible);
     }
@@ -135,13 +136,13 @@ public sealed class WindowManagerTests : IDisposable
         BasePanel second = _scope.Open(UIPanelType.IconMoney)!;
         Assert.NotSame(first, second);
 
-        _scope.Manager.CloseUIForm(UIPanelType.IconMoney); // the type's first instance
+        _scope.Windows.CloseUIForm(UIPanelType.IconMoney); // the type's first instance
         Assert.False(first.Visible);
         Assert.Same(first, _scope.Open(UIPanelType.IconMoney));
         BasePanel third = _scope.Open(UIPanelType.IconMoney)!;
-        Assert.Equal([first, second, third], _scope.Manager.GetAdditiveForms(UIPanelType.IconMoney));
-        Assert.False(_scope.Manager.HasUIForm(UIPanelType.IconMoney));
-        Assert.Same(first, _scope.Manager.GetUIForm(UIPanelType.IconMoney));
+        Assert.Equal([first, second, third], _scope.Windows.GetAdditiveForms(UIPanelType.IconMoney));
+        Assert.False(_scope.Windows.HasUIForm(UIPanelType.IconMoney));
+        Assert.Same(first, _scope.Windows.GetUIForm(UIPanelType.IconMoney));
     }
 
     [Fact]
@@ -161,7 +162,7 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Equal(1f, back.Placement.LocalScale.X);
         Assert.Equal(1f, panel.CanvasGroup!.Alpha);
 
-        _scope.Manager.CloseUIForm(UIPanelType.UIDeputyForm);
+        _scope.Windows.CloseUIForm(UIPanelType.UIDeputyForm);
         Assert.True(panel.Visible); // still fading out
         Assert.DoesNotContain("close:UIDeputyForm", _scope.Events);
         _scope.Host.StepSeconds(0.1);
@@ -171,9 +172,9 @@ public sealed class WindowManagerTests : IDisposable
         // Reopened during its fade-out, the window stays open and no closed event follows.
         _scope.Open(UIPanelType.UIDeputyForm);
         _scope.Host.StepSeconds(0.5);
-        _scope.Manager.CloseUIForm(UIPanelType.UIDeputyForm);
+        _scope.Windows.CloseUIForm(UIPanelType.UIDeputyForm);
         _scope.Host.Step();
-        _scope.Manager.OpenUIForm(UIPanelType.UIDeputyForm);
+        _scope.Windows.OpenUIForm(UIPanelType.UIDeputyForm);
         _scope.Host.StepSeconds(0.6);
         Assert.True(panel.Visible);
         Assert.Equal(1, _scope.Events.Count(e => e == "close:UIDeputyForm"));
@@ -192,21 +193,21 @@ public sealed class WindowManagerTests : IDisposable
         _scope.BootToLobby();
         var normal = new List<BasePanel>();
         var stacked = new List<BasePanel>();
-        _scope.Manager.OpenUIForm(UIPanelType.UIDeputyForm, null, normal.Add);
-        _scope.Manager.OpenUIForm(UIPanelType.UIDeputyForm, null, normal.Add);
-        _scope.Manager.OpenUIForm(UIPanelType.UIHomeBuildForm, null, stacked.Add);
-        _scope.Manager.OpenUIForm(UIPanelType.UIHomeBuildForm, null, stacked.Add);
+        _scope.Windows.OpenUIForm(UIPanelType.UIDeputyForm, null, normal.Add);
+        _scope.Windows.OpenUIForm(UIPanelType.UIDeputyForm, null, normal.Add);
+        _scope.Windows.OpenUIForm(UIPanelType.UIHomeBuildForm, null, stacked.Add);
+        _scope.Windows.OpenUIForm(UIPanelType.UIHomeBuildForm, null, stacked.Add);
         _scope.Host.Step(2);
 
         // One instance each; the second normal request finds the window open, the second stacked one pushes it again.
         Assert.Single(normal);
         Assert.Equal(2, stacked.Count);
         Assert.Same(stacked[0], stacked[1]);
-        SceneObject form = _scope.Manager.GetGroupCanvas("Form")!.Object;
+        SceneObject form = _scope.Windows.GetGroupCanvas("Form")!.Object;
         Assert.Single(form.Children, c => c.Name == "UIDeputyForm");
         Assert.Single(form.Children, c => c.Name == "UIHomeBuildForm");
         Assert.Equal(1, Probe.Calls.Count(c => c == "OnOpen:UIDeputyForm"));
-        Assert.Same(normal[0], _scope.Manager.GetUIForm(UIPanelType.UIDeputyForm));
+        Assert.Same(normal[0], _scope.Windows.GetUIForm(UIPanelType.UIDeputyForm));
     }
 
     [Fact]
@@ -214,11 +215,11 @@ public sealed class WindowManagerTests : IDisposable
     {
         _scope.UseTable((UIPanelType.UIDeputyForm, UIFormShowMode.Normal, Probe.Plain));
         _scope.BootToLobby();
-        _scope.Manager.IsLoadAsync = false;
+        _scope.Windows.IsLoadAsync = false;
         var got = new List<BasePanel>();
 
-        _scope.Manager.OpenUIForm(UIPanelType.UIDeputyForm, null, got.Add);
-        _scope.Manager.OpenUIForm(UIPanelType.UIDeputyForm, null, got.Add);
+        _scope.Windows.OpenUIForm(UIPanelType.UIDeputyForm, null, got.Add);
+        _scope.Windows.OpenUIForm(UIPanelType.UIDeputyForm, null, got.Add);
 
         // The second request returns the open window without opening it again, and still reports it.
         Assert.Equal(2, got.Count);
@@ -241,10 +242,10 @@ public sealed class WindowManagerTests : IDisposable
             "42",
         ];
         string[] kept = ["UIMainForm", "UIStartForm", "UISettingForm", "DialogForm"];
-        IEnumerable<string> good = System.Text.Json.Nodes.JsonNode.Parse(WindowScope.ShippedTable)!.AsArray()
+        IEnumerable<string> good = System.Text.Json.Nodes.JsonNode.Parse(GameHost.ShippedTable)!.AsArray()
             .Where(r => kept.Contains((string?)r!["panelType"])).Select(r => r!.ToJsonString());
         string table = "[" + string.Join(",", good.Concat(bad)) + "]";
-        _scope.Engine.Assets.AddFile(WindowScope.TablePath, table);
+        _scope.Engine.Assets.AddFile(GameHost.TablePath, table);
         _scope.BootToLobby();
 
         List<string> errors = _scope.Errors.ToList();
@@ -253,7 +254,7 @@ public sealed class WindowManagerTests : IDisposable
         Assert.Contains("重复的UI类型：UIMainForm", errors);
         Assert.Equal(7, errors.Count);
 
-        _scope.Manager.OpenUIForm(UIPanelType.UIDeputyForm);
+        _scope.Windows.OpenUIForm(UIPanelType.UIDeputyForm);
         Assert.Contains("找不到类型为:UIDeputyForm  的界面数据", _scope.Errors);
         Assert.NotNull(_scope.Open(UIPanelType.UISettingForm));
     }
@@ -268,20 +269,20 @@ public sealed class WindowManagerTests : IDisposable
         {
             string empty = Directory.CreateTempSubdirectory("orv-content-").FullName;
             CopyExceptTable(Path.Combine(AppContext.BaseDirectory, "Assets"), Path.Combine(empty, "Assets"));
-            using var scope = new WindowScope(contentRoot: empty);
+            using var scope = new GameHost(contentRoot: empty);
             scope.Host.Load("Start");
             scope.Host.Step(3);
             Assert.Contains(scope.Errors, e => e.StartsWith(error, StringComparison.Ordinal));
-            Assert.Empty(scope.Manager.PanelList);
+            Assert.Empty(scope.Windows.PanelList);
             Directory.Delete(empty, recursive: true);
             return;
         }
 
-        _scope.Engine.Assets.AddFile(WindowScope.TablePath, table);
+        _scope.Engine.Assets.AddFile(GameHost.TablePath, table);
         _scope.Host.Load("Start");
         Assert.Contains(_scope.Errors, e => e.StartsWith(error, StringComparison.Ordinal));
-        Assert.Empty(_scope.Manager.PanelList);
-        _scope.Manager.OpenUIForm(UIPanelType.DialogForm);
+        Assert.Empty(_scope.Windows.PanelList);
+        _scope.Windows.OpenUIForm(UIPanelType.DialogForm);
         Assert.Contains("找不到类型为:DialogForm  的界面数据", _scope.Errors);
     }
 
@@ -292,16 +293,16 @@ public sealed class WindowManagerTests : IDisposable
             """{ "name": "Bare", "placement": { "$type": "RectPlacement" }, "components": [ { "$type": "Image" } ] }"""),
             (UIPanelType.UIWorkSiteForm, UIFormShowMode.Normal, Probe.Plain.Replace("\"Image\" }, { \"$type\": \"Button\"", "\"Image\" }, { \"$type\": \"NoSuchButton\"")));
         _scope.BootToLobby();
-        _scope.Manager.OpenUIForm(UIPanelType.UIDeputyForm);
-        _scope.Manager.OpenUIForm(UIPanelType.UIWorkSiteForm);
+        _scope.Windows.OpenUIForm(UIPanelType.UIDeputyForm);
+        _scope.Windows.OpenUIForm(UIPanelType.UIWorkSiteForm);
         _scope.Host.Step(2);
 
         Assert.Contains("UI form 'UIDeputyForm' can not get UI form logic.", _scope.Errors);
         Assert.Contains("UIDeputyForm类型界面不存在", _scope.Errors);
         Assert.Contains(_scope.Errors, e => e.StartsWith("UIWorkSiteForm界面创建失败", StringComparison.Ordinal) && e.Contains("NoSuchButton"));
         Assert.Empty(_scope.Events);
-        Assert.Null(_scope.Manager.GetUIForm(UIPanelType.UIDeputyForm));
-        Assert.DoesNotContain(_scope.Manager.GetGroupCanvas("Form")!.Object.Children, c => c.Name == "UIDeputyForm");
+        Assert.Null(_scope.Windows.GetUIForm(UIPanelType.UIDeputyForm));
+        Assert.DoesNotContain(_scope.Windows.GetGroupCanvas("Form")!.Object.Children, c => c.Name == "UIDeputyForm");
     }
 
     private static void CopyExceptTable(string from, string to)

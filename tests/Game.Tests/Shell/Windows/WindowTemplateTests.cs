@@ -10,14 +10,13 @@ using Platform.UI;
 namespace Game.Tests.Shell.Windows;
 
 /// <summary>The shipped window table and every template it names that exists: rows, groups, bindings and assets.</summary>
-[Collection(Game.Tests.Framework.FrameworkCollection.Name)]
 public sealed class WindowTemplateTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
-    private static readonly JsonArray Rows = JsonNode.Parse(WindowScope.ShippedTable)!.AsArray();
+    private static readonly JsonArray Rows = JsonNode.Parse(GameHost.ShippedTable)!.AsArray();
 
     /// <summary>The templates this part of the game ships; the rest of the table waits for its features.</summary>
     private static readonly string[] Owned =

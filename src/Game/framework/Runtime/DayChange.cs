@@ -25,7 +25,13 @@ public enum DayChangeStep
 /// </summary>
 public static class DayChange
 {
-    private static readonly List<(DayChangeStep Step, Action Handler)> s_Handlers = new();
+    private sealed class Steps_
+    {
+        public readonly List<(DayChangeStep Step, Action Handler)> Handlers = new();
+    }
+
+    // The running engine's handlers.
+    private static List<(DayChangeStep Step, Action Handler)> s_Handlers => Platform.EngineLocal<Steps_>.Value.Handlers;
 
     /// <summary>Adds a handler to its step. The same handler is added only once per step.</summary>
     public static void Add(DayChangeStep step, Action handler)
@@ -63,12 +69,5 @@ public static class DayChange
                 Platform.Log.Error($"日期变更步骤 {step} 出错", ex);
             }
         }
-    }
-
-    /// <summary>Forgets every handler (tests start from a clean day change).</summary>
-    internal static void Reset()
-    {
-        s_Handlers.Clear();
-        DayNightManager.OnDayChange -= Run;
     }
 }
