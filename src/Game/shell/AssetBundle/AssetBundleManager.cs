@@ -1,6 +1,7 @@
 using System.Collections;
 using OrvFramework.Runtime;
 using OrvGame.Services;
+using Platform.Packages;
 using Platform;
 using Log = Platform.Log;
 

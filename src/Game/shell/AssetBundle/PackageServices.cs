@@ -1,5 +1,6 @@
 using System.Text.Json;
 using OrvGame.Services;
+using Platform.Packages;
 using Platform;
 
 namespace Orvco;

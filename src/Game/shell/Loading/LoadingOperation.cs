@@ -1,4 +1,5 @@
 using OrvGame.Services;
+using Platform.Packages;
 using Platform;
 
 namespace Orvco;

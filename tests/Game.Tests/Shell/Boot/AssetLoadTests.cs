@@ -3,6 +3,7 @@ using Orvco;
 using OrvGame;
 using OrvGame.Runtime;
 using OrvGame.Services;
+using Platform.Packages;
 using Platform;
 
 namespace Game.Tests.Shell.Boot;

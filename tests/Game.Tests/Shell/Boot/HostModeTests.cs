@@ -2,6 +2,7 @@ using System.Text;
 using Orvco;
 using OrvGame;
 using OrvGame.Services;
+using Platform.Packages;
 using Platform;
 
 namespace Game.Tests.Shell.Boot;

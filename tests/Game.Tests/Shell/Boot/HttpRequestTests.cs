@@ -1,5 +1,6 @@
 using System.Text;
 using OrvGame.Services;
+using Platform.Network;
 
 namespace Game.Tests.Shell.Boot;
 

@@ -1,4 +1,4 @@
-namespace OrvGame.Services;
+namespace Platform.Packages;
 
 /// <summary>Asks the asset host for the package's latest version.</summary>
 public sealed class VersionQuery : PackageOperation

@@ -1,4 +1,4 @@
-namespace OrvGame.Services;
+namespace Platform.Packages;
 
 /// <summary>Where a package's content comes from.</summary>
 public enum PackagePlayMode

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace OrvGame.Services;
+namespace Platform.Packages;
 
 public enum OperationStatus
 {

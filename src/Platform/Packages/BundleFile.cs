@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace OrvGame.Services;
+namespace Platform.Packages;
 
 /// <summary>
 /// A bundle file: optional padding bytes, then "ORVB", format 1, the entry count and per entry its asset path and

@@ -1,4 +1,6 @@
-namespace OrvGame.Services;
+using Platform.Network;
+
+namespace Platform.Packages;
 
 /// <summary>
 /// Fetches one package file from the asset host, polled each frame: the main address first, then the fallback

@@ -1,7 +1,6 @@
 using System.Net.Http.Headers;
-using Platform;
 
-namespace OrvGame.Services;
+namespace Platform.Network;
 
 /// <summary>
 /// One HTTP GET, run off the main thread and polled from it: done, succeeded or not, error text, status, body,

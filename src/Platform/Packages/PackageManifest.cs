@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Platform;
 
-namespace OrvGame.Services;
+namespace Platform.Packages;
 
 /// <summary>One bundle file of a package version: its name, size, SHA-256 and whether it is scrambled.</summary>
 public sealed record BundleEntry(string Name, long Size, string Hash, bool Encrypted);

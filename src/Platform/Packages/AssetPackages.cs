@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Platform;
 
-namespace OrvGame.Services;
+namespace Platform.Packages;
 
 /// <summary>
 /// The asset package service of one engine: named packages, a default package, and the per-frame step of their

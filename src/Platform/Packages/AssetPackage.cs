@@ -1,6 +1,6 @@
 using Platform;
 
-namespace OrvGame.Services;
+namespace Platform.Packages;
 
 /// <summary>What a load takes from a location.</summary>
 public enum AssetReadKind
