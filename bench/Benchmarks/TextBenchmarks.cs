@@ -6,8 +6,10 @@ namespace Benchmarks;
 
 internal static class BenchFonts
 {
-    private static readonly Lazy<OpenTypeFace> Primary = new(() =>
-        FontLoader.Load(FontDiscovery.Find(new FontSettings())[0]));
+    /// <summary>The font the game ships, copied beside the benchmarks with the game's assets.</summary>
+    public static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NotoSansSC_400Regular.ttf");
+
+    private static readonly Lazy<OpenTypeFace> Primary = new(() => FontLoader.Load(new FontFile(Shipped, 0)));
 
     public static RaylibGlyphSource NewSource() => new(new FontChain(Primary.Value));
 
