@@ -77,3 +77,16 @@ public class TextLayoutBenchmarks
     [Benchmark]
     public float Measure200Mixed() => _layout.Measure(BenchFonts.Mixed200, _style, _font, 900).Height;
 }
+
+/// <summary>Choosing the font at start: the shipped one against a search of the installed fonts (warm face cache).</summary>
+[MemoryDiagnoser]
+public class FontStartBenchmarks
+{
+    private static readonly string Cache = Path.Combine(Path.GetTempPath(), "orv-bench-font-cache");
+
+    [Benchmark(Baseline = true)]
+    public int ShippedFont() => FontLoader.Open(new FontSettings { UseEnvironment = false, DefaultFont = BenchFonts.Shipped, CacheFolder = Cache }).FaceCount;
+
+    [Benchmark]
+    public int InstalledFonts() => FontLoader.Open(new FontSettings { UseEnvironment = false, CacheFolder = Cache }).FaceCount;
+}
