@@ -78,14 +78,17 @@ public static class FontDiscovery
         var fonts = new List<FontFile>();
         string? configured = settings.FontPath ?? (settings.UseEnvironment ? Environment.GetEnvironmentVariable(EnvironmentVariable) : null);
         if (string.IsNullOrWhiteSpace(configured)) return fonts;
-        string source = settings.FontPath != null ? "The font setting" : EnvironmentVariable;
+        string source = ConfiguredBy(settings);
         foreach (var entry in configured.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (Configured(entry) is { } font) fonts.Add(font);
-            else problem($"{source} names the font '{entry}', which does not exist.");
+            else problem($"The font '{entry}' named by {source} does not exist.");
         }
         return fonts;
     }
+
+    /// <summary>What names the configured fonts, for messages.</summary>
+    public static string ConfiguredBy(FontSettings settings) => settings.FontPath != null ? "the font setting" : EnvironmentVariable;
 
     /// <summary>Installed Chinese fonts, best first, leaving out the files of <paramref name="already"/>; empty when there are none.</summary>
     public static List<FontFile> Installed(FontSettings settings, IReadOnlyList<FontFile> already)

@@ -31,21 +31,22 @@ public static class FontLoader
     /// <exception cref="FontNotFoundException">No usable Chinese font; the message says why and what to install.</exception>
     public static FontChain Open(FontSettings settings, Action<string>? problem = null)
     {
+        problem ??= Log.Warning;
         var problems = new List<string>();
         void Report(string message)
         {
             problems.Add(message);
-            (problem ?? Log.Warning)(message);
+            problem(message);
         }
 
-        string configuredSource = settings.FontPath != null ? "The font setting" : FontDiscovery.EnvironmentVariable;
-        var given = FontDiscovery.Configured(settings, Report).Select(f => (File: f, Source: configuredSource)).ToList();
-        if (settings.DefaultFont is { } own) given.Add((new FontFile(own, 0), "The program's own font"));
+        string configuredBy = FontDiscovery.ConfiguredBy(settings);
+        var given = FontDiscovery.Configured(settings, Report).Select(f => (File: f, Name: $"The font '{f.Path}' named by {configuredBy}")).ToList();
+        if (settings.DefaultFont is { } own) given.Add((new FontFile(own, 0), $"The program's own font '{own}'"));
         var files = given.Select(g => g.File).ToList();
         List<Func<IFontFace>> Loaders(IEnumerable<FontFile> fonts) =>
             fonts.Select(f => (Func<IFontFace>)(() => Load(f, settings.CacheFolder))).ToList();
         FontChain Chain(OpenTypeFace primary, IEnumerable<FontFile> rest, Func<int, IReadOnlyList<Func<IFontFace>>>? findMore) =>
-            new(primary, Loaders(rest), findMore) { FaceLoadFailed = e => Report("A fallback font cannot be used: " + e.Message) };
+            new(primary, Loaders(rest), findMore) { FaceLoadFailed = e => problem("A fallback font cannot be used: " + e.Message) };
 
         if (PickPrimary(given, settings, Report) is ({ } face, int next))
         {
@@ -57,7 +58,7 @@ public static class FontLoader
         }
 
         if (given.Count > 0 && settings.UseSystemFonts) Log.Info("Looking for installed Chinese fonts instead.");
-        var installed = FontDiscovery.Installed(settings, files).Select(f => (File: f, Source: "The installed font")).ToList();
+        var installed = FontDiscovery.Installed(settings, files).Select(f => (File: f, Name: $"The installed font '{f.Path}'")).ToList();
         if (PickPrimary(installed, settings, Report) is ({ } found, int after))
             return Chain(found, installed.Skip(after).Select(f => f.File), null);
         throw new FontNotFoundException(string.Join(' ', ["No Chinese font was found.", .. problems, FontDiscovery.InstallHint]));
@@ -74,20 +75,20 @@ public static class FontLoader
     private const string ChineseProbe = "的一是人们这钱";
 
     // The first candidate that loads and covers Chinese, and the index after it.
-    private static (OpenTypeFace Face, int Next)? PickPrimary(List<(FontFile File, string Source)> candidates, FontSettings settings, Action<string> report)
+    private static (OpenTypeFace Face, int Next)? PickPrimary(List<(FontFile File, string Name)> candidates, FontSettings settings, Action<string> report)
     {
         for (int i = 0; i < candidates.Count; i++)
         {
-            var (file, source) = candidates[i];
+            var (file, name) = candidates[i];
             try
             {
                 var face = Load(file, settings.CacheFolder);
                 if (CoversChinese(face)) return (face, i + 1);
-                report($"{source} '{file.Path}' has no Chinese glyphs.");
+                report($"{name} has no Chinese glyphs.");
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
             {
-                report($"{source} '{file.Path}' cannot be loaded: {e.Message}");
+                report($"{name} cannot be loaded: {e.Message}");
             }
         }
         return null;
