@@ -6,8 +6,10 @@ namespace Benchmarks;
 
 internal static class BenchFonts
 {
-    private static readonly Lazy<OpenTypeFace> Primary = new(() =>
-        FontLoader.Load(FontDiscovery.Find(new FontSettings())[0]));
+    /// <summary>The font the game ships, copied beside the benchmarks with the game's assets.</summary>
+    public static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "NotoSansSC_400Regular.ttf");
+
+    private static readonly Lazy<OpenTypeFace> Primary = new(() => FontLoader.Load(new FontFile(Shipped, 0)));
 
     public static RaylibGlyphSource NewSource() => new(new FontChain(Primary.Value));
 
@@ -74,4 +76,17 @@ public class TextLayoutBenchmarks
 
     [Benchmark]
     public float Measure200Mixed() => _layout.Measure(BenchFonts.Mixed200, _style, _font, 900).Height;
+}
+
+/// <summary>Choosing the font at start: the shipped one against a search of the installed fonts (warm face cache).</summary>
+[MemoryDiagnoser]
+public class FontStartBenchmarks
+{
+    private static readonly string Cache = Path.Combine(Path.GetTempPath(), "orv-bench-font-cache");
+
+    [Benchmark(Baseline = true)]
+    public int ShippedFont() => FontLoader.Open(new FontSettings { UseEnvironment = false, DefaultFont = BenchFonts.Shipped, CacheFolder = Cache }).FaceCount;
+
+    [Benchmark]
+    public int InstalledFonts() => FontLoader.Open(new FontSettings { UseEnvironment = false, CacheFolder = Cache }).FaceCount;
 }

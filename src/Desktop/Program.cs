@@ -19,6 +19,7 @@ try
         DataPath = options.DataPath,
         QuitAfterFrames = options.Frames,
         ScreenshotPath = options.ScreenshotPath,
+        DefaultFont = GameFont.Asset,
     });
 }
 catch (Exception ex) when (ex is WindowUnavailableException or Platform.Raylib.Text.FontNotFoundException)

@@ -10,10 +10,12 @@ public sealed partial class DesktopHost
     private GlyphPageTextures? _glyphPages;
     private FontTextShaper? _shaper;
 
-    /// <summary>The system's Chinese font, laid out by the engine's text layout; throws <see cref="FontNotFoundException"/> naming the package to install.</summary>
+    /// <summary>The Chinese font, laid out by the engine's text layout; throws <see cref="FontNotFoundException"/> naming the package to install.</summary>
     private void InstallText(FontSettings? settings)
     {
-        _glyphs = RaylibGlyphSource.FromSystemFonts(settings);
+        settings ??= new FontSettings();
+        if (settings.DefaultFont is null && _options.DefaultFont is { } asset) settings = settings with { DefaultFont = Engine.Assets.FullPath(asset) };
+        _glyphs = RaylibGlyphSource.Open(settings);
         _glyphPages = new GlyphPageTextures(_glyphs.Atlas);
         _shaper = new FontTextShaper(_glyphs, _glyphPages.Page) { PixelsPerUnit = PixelsPerCanvasUnit() };
         UiSystem.Of(Engine).TextShaper = _shaper;

@@ -20,8 +20,10 @@ public sealed class DesktopOptions
     public int? QuitAfterFrames { get; set; }
     /// <summary>Save the last frame as a PNG here before quitting (with <see cref="QuitAfterFrames"/>).</summary>
     public string? ScreenshotPath { get; set; }
-    /// <summary>Where the Chinese font comes from; null searches ORV_FONT, fontconfig and the usual system folders.</summary>
+    /// <summary>Where the Chinese font comes from; null: ORV_FONT, then <see cref="DefaultFont"/>, then the system's fonts.</summary>
     public Text.FontSettings? Fonts { get; set; }
+    /// <summary>The program's own font, an asset path; the default face unless <see cref="Fonts"/> names one.</summary>
+    public string? DefaultFont { get; set; }
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL).</summary>

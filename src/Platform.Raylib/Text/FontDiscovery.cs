@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Platform.Raylib.Text;
 
 /// <summary>Where fonts come from.</summary>
-public sealed class FontSettings
+public sealed record FontSettings
 {
     /// <summary>
     /// Font file(s) to use first, separated by the path separator (':' or ';'); a "#N" suffix picks face N of
@@ -13,6 +13,9 @@ public sealed class FontSettings
 
     /// <summary>Read <see cref="FontDiscovery.EnvironmentVariable"/> when <see cref="FontPath"/> is null.</summary>
     public bool UseEnvironment { get; init; } = true;
+
+    /// <summary>The program's own font file (a standalone .ttf/.otf): the face used when none is configured.</summary>
+    public string? DefaultFont { get; init; }
 
     /// <summary>Look for installed Chinese fonts (fontconfig, then the usual Windows/macOS/Linux paths).</summary>
     public bool UseSystemFonts { get; init; } = true;
@@ -31,7 +34,7 @@ public sealed class FontNotFoundException(string message) : Exception(message);
 public readonly record struct FontFile(string Path, int FaceIndex, string Family = "", string Style = "");
 
 /// <summary>
-/// Finds the fonts to draw Chinese with: the configured path or <c>ORV_FONT</c> first, then installed fonts
+/// Finds font files: the configured path or <c>ORV_FONT</c>, and installed fonts
 /// that cover Chinese — fontconfig's <c>fc-list :lang=zh</c> (not <c>fc-match</c>, which falls back to a Latin
 /// font), or where there is none the usual Linux, Windows and macOS font paths. Within a collection the
 /// Simplified Chinese, regular, sans-serif face is preferred.
@@ -66,25 +69,34 @@ public static class FontDiscovery
         "/Library/Fonts/Arial Unicode.ttf",
     ];
 
-    /// <summary>The font chain to use, best first.</summary>
-    /// <exception cref="FontNotFoundException">Nothing found, or a configured path does not exist.</exception>
-    public static IReadOnlyList<FontFile> Find(FontSettings settings)
+    /// <summary>
+    /// The configured fonts (<see cref="FontSettings.FontPath"/> or <c>ORV_FONT</c>) in order. An entry naming
+    /// no file is left out and passed to <paramref name="problem"/>.
+    /// </summary>
+    public static List<FontFile> Configured(FontSettings settings, Action<string> problem)
     {
-        var chain = new List<FontFile>();
+        var fonts = new List<FontFile>();
         string? configured = settings.FontPath ?? (settings.UseEnvironment ? Environment.GetEnvironmentVariable(EnvironmentVariable) : null);
-        if (!string.IsNullOrWhiteSpace(configured))
+        if (string.IsNullOrWhiteSpace(configured)) return fonts;
+        string source = ConfiguredBy(settings);
+        foreach (var entry in configured.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            foreach (var entry in configured.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                chain.Add(Configured(entry, settings.FontPath != null ? "The font setting" : EnvironmentVariable));
+            if (Configured(entry) is { } font) fonts.Add(font);
+            else problem($"The font '{entry}' named by {source} does not exist.");
         }
-        if (settings.UseSystemFonts)
-        {
-            var installed = Fontconfig();
-            if (installed.Count == 0) installed = KnownPaths();
-            chain.AddRange(PickChain(installed, chain, settings.MaxFallbacks));
-        }
-        if (chain.Count == 0) throw new FontNotFoundException("No Chinese font was found. " + InstallHint);
-        return chain;
+        return fonts;
+    }
+
+    /// <summary>What names the configured fonts, for messages.</summary>
+    public static string ConfiguredBy(FontSettings settings) => settings.FontPath != null ? "the font setting" : EnvironmentVariable;
+
+    /// <summary>Installed Chinese fonts, best first, leaving out the files of <paramref name="already"/>; empty when there are none.</summary>
+    public static List<FontFile> Installed(FontSettings settings, IReadOnlyList<FontFile> already)
+    {
+        if (!settings.UseSystemFonts) return [];
+        var installed = Fontconfig();
+        if (installed.Count == 0) installed = KnownPaths();
+        return PickChain(installed, already, settings.MaxFallbacks);
     }
 
     /// <summary>Parses <c>fc-list --format "%{file}\t%{index}\t%{family[0]}\t%{style[0]}\n"</c> output, outline fonts only.</summary>
@@ -149,7 +161,7 @@ public static class FontDiscovery
     private static HashSet<string> Words(string text) =>
         new(text.ToLowerInvariant().Split([' ', '-', '_', ','], StringSplitOptions.RemoveEmptyEntries));
 
-    private static FontFile Configured(string entry, string source)
+    private static FontFile? Configured(string entry)
     {
         string path = entry;
         int face = -1;
@@ -159,7 +171,7 @@ public static class FontDiscovery
             path = entry[..hash];
             face = n;
         }
-        if (!File.Exists(path)) throw new FontNotFoundException($"{source} names the font '{entry}', which does not exist.");
+        if (!File.Exists(path)) return null;
         return face >= 0 ? new FontFile(path, face) : BestFace(path) ?? new FontFile(path, 0);
     }
 

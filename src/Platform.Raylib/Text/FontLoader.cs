@@ -1,4 +1,5 @@
 using Platform.Text;
+using Log = Platform.Log;
 
 namespace Platform.Raylib.Text;
 
@@ -21,29 +22,76 @@ public static class FontLoader
     }
 
     /// <summary>
-    /// A chain over <paramref name="files"/>: the first that loads is the primary, the rest load when first needed.
+    /// The chain to draw with: the configured fonts, then <see cref="FontSettings.DefaultFont"/>; the first of
+    /// them that loads and has Chinese glyphs is the primary, the rest load when first needed. The system's fonts
+    /// are searched only for the first character none of these has, or at once when none of them is usable.
+    /// Every font that cannot be used is passed to <paramref name="problem"/> (a log warning by default), even
+    /// when another one then serves.
     /// </summary>
-    /// <exception cref="FontNotFoundException">None of the files could be loaded.</exception>
-    public static FontChain LoadChain(IReadOnlyList<FontFile> files, string? cacheFolder = null)
+    /// <exception cref="FontNotFoundException">No usable Chinese font; the message says why and what to install.</exception>
+    public static FontChain Open(FontSettings settings, Action<string>? problem = null)
     {
-        var errors = new List<string>();
-        for (int i = 0; i < files.Count; i++)
+        problem ??= Log.Warning;
+        var problems = new List<string>();
+        void Report(string message)
         {
-            OpenTypeFace primary;
+            problems.Add(message);
+            problem(message);
+        }
+
+        string configuredBy = FontDiscovery.ConfiguredBy(settings);
+        var given = FontDiscovery.Configured(settings, Report).Select(f => (File: f, Name: $"The font '{f.Path}' named by {configuredBy}")).ToList();
+        if (settings.DefaultFont is { } own) given.Add((new FontFile(own, 0), $"The program's own font '{own}'"));
+        var files = given.Select(g => g.File).ToList();
+        List<Func<IFontFace>> Loaders(IEnumerable<FontFile> fonts) =>
+            fonts.Select(f => (Func<IFontFace>)(() => Load(f, settings.CacheFolder))).ToList();
+        FontChain Chain(OpenTypeFace primary, IEnumerable<FontFile> rest, Func<int, IReadOnlyList<Func<IFontFace>>>? findMore) =>
+            new(primary, Loaders(rest), findMore) { FaceLoadFailed = e => problem("A fallback font cannot be used: " + e.Message) };
+
+        if (PickPrimary(given, settings, Report) is ({ } face, int next))
+        {
+            return Chain(face, files.Skip(next), codepoint =>
+            {
+                Log.Info($"No font in use has U+{codepoint:X4}; looking for installed Chinese fonts.");
+                return Loaders(FontDiscovery.Installed(settings, files));
+            });
+        }
+
+        if (given.Count > 0 && settings.UseSystemFonts) Log.Info("Looking for installed Chinese fonts instead.");
+        var installed = FontDiscovery.Installed(settings, files).Select(f => (File: f, Name: $"The installed font '{f.Path}'")).ToList();
+        if (PickPrimary(installed, settings, Report) is ({ } found, int after))
+            return Chain(found, installed.Skip(after).Select(f => f.File), null);
+        throw new FontNotFoundException(string.Join(' ', ["No Chinese font was found.", .. problems, FontDiscovery.InstallHint]));
+    }
+
+    /// <summary>Whether a face has the most common Simplified Chinese characters; a Latin-only font does not.</summary>
+    public static bool CoversChinese(IFontFace face)
+    {
+        foreach (char c in ChineseProbe)
+            if (!face.TryGetAdvance(c, out _)) return false;
+        return true;
+    }
+
+    private const string ChineseProbe = "的一是人们这钱";
+
+    // The first candidate that loads and covers Chinese, and the index after it.
+    private static (OpenTypeFace Face, int Next)? PickPrimary(List<(FontFile File, string Name)> candidates, FontSettings settings, Action<string> report)
+    {
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var (file, name) = candidates[i];
             try
             {
-                primary = Load(files[i], cacheFolder);
+                var face = Load(file, settings.CacheFolder);
+                if (CoversChinese(face)) return (face, i + 1);
+                report($"{name} has no Chinese glyphs.");
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
             {
-                errors.Add(e.Message);
-                continue;
+                report($"{name} cannot be loaded: {e.Message}");
             }
-            var fallbacks = files.Skip(i + 1).Select(f => (Func<IFontFace>)(() => Load(f, cacheFolder))).ToList();
-            return new FontChain(primary, fallbacks);
         }
-        throw new FontNotFoundException(
-            "No font could be loaded: " + (errors.Count > 0 ? string.Join(" ", errors) : "none given.") + " " + FontDiscovery.InstallHint);
+        return null;
     }
 
     /// <summary>Loads one face; collections go through the cache of copied-out faces.</summary>

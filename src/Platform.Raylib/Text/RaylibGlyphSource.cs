@@ -40,13 +40,9 @@ public sealed unsafe class RaylibGlyphSource : IGlyphSource
         Atlas = atlas ?? new GlyphAtlas();
     }
 
-    /// <summary>Finds the system's Chinese fonts (see <see cref="FontDiscovery"/>) and builds a source over them.</summary>
+    /// <summary>A source over the fonts <see cref="FontLoader.Open"/> picks.</summary>
     /// <exception cref="FontNotFoundException">No usable Chinese font; the message says what to install.</exception>
-    public static RaylibGlyphSource FromSystemFonts(FontSettings? settings = null)
-    {
-        settings ??= new FontSettings();
-        return new RaylibGlyphSource(FontLoader.LoadChain(FontDiscovery.Find(settings), settings.CacheFolder));
-    }
+    public static RaylibGlyphSource Open(FontSettings settings) => new(FontLoader.Open(settings));
 
     public FontChain Fonts { get; }
     public GlyphAtlas Atlas { get; }

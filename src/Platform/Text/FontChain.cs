@@ -16,33 +16,38 @@ public interface IFontFace
 /// <summary>
 /// An ordered list of faces; a code point is drawn with the first face that has it. The first face is
 /// the primary (it sets the line metrics); later faces load on first need, and one that fails to load
-/// is skipped (reported through <see cref="FaceLoadFailed"/>).
+/// is skipped (reported through <see cref="FaceLoadFailed"/>). More fallbacks can be found on demand:
+/// the first code point no face has asks for them once, so a costly search only runs when it can help.
 /// </summary>
 public sealed class FontChain
 {
-    private readonly IFontFace?[] _faces;
-    private readonly Func<IFontFace>?[] _loaders;
+    private readonly List<IFontFace?> _faces;
+    private readonly List<Func<IFontFace>?> _loaders;
     private readonly Dictionary<int, Resolved> _resolved = new();
+    private Func<int, IReadOnlyList<Func<IFontFace>>>? _findMore;
 
     private readonly record struct Resolved(int Face, float Advance);
 
     public FontChain(params IFontFace[] faces)
     {
         if (faces.Length == 0) throw new ArgumentException("A font chain needs at least one face.", nameof(faces));
-        _faces = (IFontFace?[])faces.Clone();
-        _loaders = new Func<IFontFace>?[faces.Length];
+        _faces = [.. faces];
+        _loaders = new(new Func<IFontFace>?[faces.Length]);
     }
 
     /// <summary>The primary face is given loaded; fallbacks are loaded by their loader when first needed.</summary>
-    public FontChain(IFontFace primary, IReadOnlyList<Func<IFontFace>> fallbackLoaders)
+    /// <param name="findMore">Asked once, with the first code point no face has, for the loaders of further fallbacks.</param>
+    public FontChain(IFontFace primary, IReadOnlyList<Func<IFontFace>> fallbackLoaders,
+        Func<int, IReadOnlyList<Func<IFontFace>>>? findMore = null)
     {
-        _faces = new IFontFace?[1 + fallbackLoaders.Count];
-        _loaders = new Func<IFontFace>?[_faces.Length];
-        _faces[0] = primary;
-        for (int i = 0; i < fallbackLoaders.Count; i++) _loaders[i + 1] = fallbackLoaders[i];
+        _faces = [primary];
+        _loaders = [null];
+        foreach (var loader in fallbackLoaders) Add(loader);
+        _findMore = findMore;
     }
 
-    public int FaceCount => _faces.Length;
+    /// <summary>Faces in the chain so far, loaded or not.</summary>
+    public int FaceCount => _faces.Count;
     public IFontFace Primary => _faces[0]!;
 
     /// <summary>Called with the failure of a fallback face that could not be loaded.</summary>
@@ -74,20 +79,34 @@ public sealed class FontChain
     {
         if (!_resolved.TryGetValue(codepoint, out var r))
         {
-            r = new Resolved(-1, 0f);
-            for (int i = 0; i < _faces.Length; i++)
+            r = Search(codepoint, 0);
+            if (r.Face < 0 && _findMore is { } findMore)
             {
-                var face = GetFace(i);
-                if (face != null && face.TryGetAdvance(codepoint, out float adv))
-                {
-                    r = new Resolved(i, adv);
-                    break;
-                }
+                _findMore = null;
+                int first = _faces.Count;
+                foreach (var loader in findMore(codepoint)) Add(loader);
+                r = Search(codepoint, first);
             }
             _resolved[codepoint] = r;
         }
         faceIndex = r.Face;
         advance = r.Advance;
         return r.Face >= 0;
+    }
+
+    private Resolved Search(int codepoint, int from)
+    {
+        for (int i = from; i < _faces.Count; i++)
+        {
+            var face = GetFace(i);
+            if (face != null && face.TryGetAdvance(codepoint, out float adv)) return new Resolved(i, adv);
+        }
+        return new Resolved(-1, 0f);
+    }
+
+    private void Add(Func<IFontFace> loader)
+    {
+        _faces.Add(null);
+        _loaders.Add(loader);
     }
 }

@@ -30,32 +30,15 @@ public class FontDiscoveryTests
         Assert.DoesNotContain(afterConfigured, f => f.Path == chain[0].Path);
     }
 
-    [Fact]
-    public void Without_any_font_the_error_names_the_package_to_install()
-    {
-        var e = Assert.Throws<FontNotFoundException>(() =>
-            FontDiscovery.Find(new FontSettings { UseEnvironment = false, UseSystemFonts = false }));
-        Assert.Contains("fonts-wqy-microhei", e.Message);
-        Assert.Contains("ORV_FONT", e.Message);
-    }
-
-    [Fact]
-    public void A_configured_font_that_does_not_exist_is_an_error()
-    {
-        var e = Assert.Throws<FontNotFoundException>(() =>
-            FontDiscovery.Find(new FontSettings { FontPath = "/nowhere/font.ttf", UseSystemFonts = false }));
-        Assert.Contains("/nowhere/font.ttf", e.Message);
-    }
-
     [FontFact]
     public void Configured_fonts_come_first_and_a_face_can_be_chosen()
     {
         var installed = TestFonts.Files![0];
-        var chain = FontDiscovery.Find(new FontSettings { FontPath = installed.Path + "#1", UseSystemFonts = true });
-        Assert.Equal(new FontFile(installed.Path, 1), chain[0]);
-        Assert.DoesNotContain(chain.Skip(1), f => f.Path == installed.Path);
+        var configured = FontDiscovery.Configured(new FontSettings { FontPath = installed.Path + "#1" }, e => Assert.Fail(e));
+        Assert.Equal([new FontFile(installed.Path, 1)], configured);
+        Assert.DoesNotContain(FontDiscovery.Installed(new FontSettings(), configured), f => f.Path == installed.Path);
 
-        var byName = FontDiscovery.Find(new FontSettings { FontPath = installed.Path, UseSystemFonts = false });
+        var byName = FontDiscovery.Configured(new FontSettings { FontPath = installed.Path }, e => Assert.Fail(e));
         Assert.Equal(installed.Path, Assert.Single(byName).Path);
         Assert.DoesNotContain("Mono", byName[0].Family);
     }

@@ -92,9 +92,6 @@ public class FontFileTests
                 var e = Assert.Throws<InvalidDataException>(() => FontLoader.Load(new FontFile(path, 0), dir));
                 Assert.Contains(path, e.Message);
             }
-            var missing = Assert.Throws<FontNotFoundException>(() =>
-                FontLoader.LoadChain([new FontFile(Path.Combine(dir, "bad0.ttc"), 0)], dir));
-            Assert.Contains("fonts-wqy-microhei", missing.Message);
         }
         finally
         {

@@ -5,7 +5,7 @@ namespace Platform.Tests.Text;
 
 public class RaylibGlyphSourceTests
 {
-    [FontFact]
+    [Fact]
     public void A_glyph_is_rasterised_into_its_own_atlas_rectangle_on_first_use()
     {
         var source = TestFonts.NewSource();
@@ -41,7 +41,7 @@ public class RaylibGlyphSourceTests
         Assert.Equal(3, source.RasterisedCount);
     }
 
-    [FontFact]
+    [Fact]
     public void A_code_point_no_font_has_is_a_visible_box()
     {
         var source = TestFonts.NewSource();
@@ -65,7 +65,7 @@ public class RaylibGlyphSourceTests
         Assert.Equal(3, layout.Quads.Length);
     }
 
-    [FontFact]
+    [Fact]
     public void Glyphs_sit_on_the_baseline()
     {
         var source = TestFonts.NewSource();
@@ -80,7 +80,7 @@ public class RaylibGlyphSourceTests
         }
     }
 
-    [FontFact]
+    [Fact]
     public void Layout_measures_the_same_through_any_source_with_the_same_metrics()
     {
         var font = TestFonts.NewSource();
@@ -104,7 +104,7 @@ public class RaylibGlyphSourceTests
         Assert.Equal(a.Lines.ToArray().Select(l => (l.X, l.Baseline, l.Width)), sharp.Lines.ToArray().Select(l => (l.X, l.Baseline, l.Width)));
     }
 
-    [FontFact]
+    [Fact]
     public void Laying_out_again_with_cached_glyphs_allocates_nothing()
     {
         var source = TestFonts.NewSource();

@@ -7,7 +7,7 @@ namespace Platform.Tests.UI;
 
 public sealed class FontShaperTests
 {
-    [FontFact]
+    [Fact]
     public void Labels_shaped_with_the_real_font_draw_from_glyph_pages_with_their_run_colours()
     {
         var source = TestFonts.NewSource();
@@ -31,7 +31,7 @@ public sealed class FontShaperTests
         Assert.NotEqual(result.Glyphs[0].UV, last.UV);
     }
 
-    [FontFact]
+    [Fact]
     public void Headless_and_window_layouts_agree_when_they_share_a_glyph_source()
     {
         var source = TestFonts.NewSource();
