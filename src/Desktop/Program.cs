@@ -35,6 +35,7 @@ using (host)
     {
         DemoBoard.Create(engine);
         DemoWidgets.Create(engine);
+        DemoPages.Create(engine);
     }
     else
     {
