@@ -215,6 +215,7 @@ public sealed class ScriptedInput : IInputSource
         state.BeginFrame();
         if (_frames.Count > 0) _frames.Dequeue()(state);
         state.SetPointer(_position, _held);
+        if (_fingers.Count == 0) return;
         List<int>? lifted = null;
         foreach (var (id, f) in _fingers)
         {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Platform.UI;
 
@@ -45,6 +47,7 @@ public sealed class ScratchLayer : Component
     [NotCopied] private bool _wasHeld;
     [NotCopied] private Vector2 _lastPointer;
     [NotCopied] private byte[] _kernel = [];
+    [NotCopied] private (int First, int Last)[] _kernelSpans = [];
     [NotCopied] private int _kernelHalfW, _kernelHalfH;
     [NotCopied] private (float Rx, float Ry, Texture? Brush) _kernelFor;
     [NotCopied] private int _dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1;
@@ -253,7 +256,16 @@ public sealed class ScratchLayer : Component
                 kernel[y * w + x] = (byte)Math.Clamp((int)(a * 255f + 0.5f), 0, 255);
             }
         }
+        var spans = new (int First, int Last)[h];
+        for (int y = 0; y < h; y++)
+        {
+            int first = 0, last = w - 1;
+            while (first < w && kernel[y * w + first] == 0) first++;
+            while (last >= first && kernel[y * w + last] == 0) last--;
+            spans[y] = (first, last);
+        }
         _kernel = kernel;
+        _kernelSpans = spans;
         _kernelHalfW = hw;
         _kernelHalfH = hh;
     }
@@ -277,37 +289,55 @@ public sealed class ScratchLayer : Component
     {
         int cx = (int)MathF.Floor(centre.X), cy = (int)MathF.Floor(centre.Y);
         int hw = _kernelHalfW, hh = _kernelHalfH, kw = 2 * hw + 1;
-        int x0 = Math.Max(0, cx - hw), x1 = Math.Min(tw - 1, cx + hw);
         int y0 = Math.Max(0, cy - hh), y1 = Math.Min(th - 1, cy + hh);
-        if (x0 > x1 || y0 > y1) return;
-        var kernel = _kernel;
-        var opaque = _opaque;
+        if (y0 > y1 || cx + hw < 0 || cx - hw >= tw) return;
+        ref byte pixels = ref MemoryMarshal.GetArrayDataReference(px);
+        ref byte kernel = ref MemoryMarshal.GetArrayDataReference(_kernel);
+        ref bool opaque = ref MemoryMarshal.GetArrayDataReference(_opaque);
         int cleared = _clearedCount;
-        bool changed = false;
+        int dx0 = int.MaxValue, dx1 = int.MinValue, dy0 = int.MaxValue, dy1 = int.MinValue;
         for (int y = y0; y <= y1; y++)
         {
-            int krow = (y - cy + hh) * kw - cx + hw;
+            int ky = y - cy + hh;
+            // Only the brush's own span of this row, inside the picture.
+            var (first, last) = _kernelSpans[ky];
+            int x0 = Math.Max(0, cx - hw + first), x1 = Math.Min(tw - 1, cx - hw + last);
+            if (x0 > x1) continue;
+            int krow = ky * kw - cx + hw;
             int row = y * tw;
+            bool rowChanged = false;
             for (int x = x0; x <= x1; x++)
             {
-                int k = kernel[krow + x];
-                if (k == 0) continue;
-                int i = (row + x) * 4 + 3;
-                int a = px[i];
+                ref byte alpha = ref Unsafe.Add(ref pixels, (row + x) * 4 + 3);
+                int a = alpha;
                 if (a == 0) continue;
-                int na = (a * (255 - k) + 127) / 255;
+                int k = Unsafe.Add(ref kernel, krow + x);
+                if (k == 0) continue;
+                // a × (255 − k) / 255, rounded.
+                int t = a * (255 - k) + 128;
+                int na = (t + (t >> 8)) >> 8;
                 if (na == a) continue;
-                px[i] = (byte)na;
-                changed = true;
-                if (a >= ClearAlpha && na < ClearAlpha && opaque[row + x]) cleared++;
+                alpha = (byte)na;
+                if (!rowChanged)
+                {
+                    rowChanged = true;
+                    if (x < dx0) dx0 = x;
+                }
+                if (x > dx1) dx1 = x;
+                if (na < ClearAlpha && a >= ClearAlpha && Unsafe.Add(ref opaque, row + x)) cleared++;
+            }
+            if (rowChanged)
+            {
+                if (y < dy0) dy0 = y;
+                dy1 = y;
             }
         }
         _clearedCount = cleared;
-        if (!changed) return;
-        if (x0 < _dirtyX0) _dirtyX0 = x0;
-        if (y0 < _dirtyY0) _dirtyY0 = y0;
-        if (x1 > _dirtyX1) _dirtyX1 = x1;
-        if (y1 > _dirtyY1) _dirtyY1 = y1;
+        if (dy1 < dy0) return;
+        if (dx0 < _dirtyX0) _dirtyX0 = dx0;
+        if (dy0 < _dirtyY0) _dirtyY0 = dy0;
+        if (dx1 > _dirtyX1) _dirtyX1 = dx1;
+        if (dy1 > _dirtyY1) _dirtyY1 = dy1;
     }
 
     /// <summary>
