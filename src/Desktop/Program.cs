@@ -36,6 +36,7 @@ using (host)
     {
         DemoBoard.Create(engine);
         DemoWidgets.Create(engine);
+        DemoPages.Create(engine);
     }
     else
     {

@@ -74,6 +74,15 @@ public static class ArtBuild
             files.Add(new GeneratedFile(atlas.Path + ".png", Image: packed.Page));
             files.Add(new GeneratedFile(atlas.Path + ".spriteatlas", Text: packed.Index.ToJson()));
         }
+        foreach (var sheet in book.Sheets)
+        {
+            var members = book.Sprites.Where(s => s.Sheet == sheet.Name)
+                .Select(s => new AtlasSprite(s.Name, images[s.Name], s.PivotX, s.PivotY, s.Border)).ToList();
+            if (members.Count == 0) throw new RecipeException($"Sheet \"{sheet.Name}\" has no sprites.");
+            var packed = AtlasPacker.PackRow(members, System.IO.Path.GetFileName(sheet.Path), sheet.Padding);
+            files.Add(new GeneratedFile(sheet.Path, Image: packed.Page));
+            files.Add(new GeneratedFile(SidecarPath(sheet.Path), Text: packed.Index.ToJson()));
+        }
         foreach (var (root, where) in book.SoundFiles)
         {
             var instruments = SoundRecipe.Instruments(root, where);

@@ -5,7 +5,7 @@ namespace ArtGen;
 
 /// <summary>
 /// One sprite: its pixel size, the design units its layers are drawn in ("view", default = size), 9-slice borders
-/// in pixels ("slice": left, top, right, bottom), pivot, the file it is written to and the atlas it joins.
+/// in pixels ("slice": left, top, right, bottom), pivot, the file it is written to, the atlas it joins and the sheet it joins.
 /// </summary>
 public sealed class SpriteRecipe
 {
@@ -13,6 +13,8 @@ public sealed class SpriteRecipe
     /// <summary>Path under the asset root, e.g. "Art/UI/Textures/Common/btn_yellow.png"; null for atlas-only sprites.</summary>
     public string? File { get; init; }
     public string? Atlas { get; init; }
+    /// <summary>The sheet the sprite joins, in recipe order; null for none.</summary>
+    public string? Sheet { get; init; }
     public int Width { get; init; }
     public int Height { get; init; }
     public float ViewWidth { get; init; }
@@ -24,7 +26,7 @@ public sealed class SpriteRecipe
     internal Dictionary<string, JsonNode?> Vars { get; init; } = [];
     internal string Where { get; init; } = "";
 
-    private static readonly string[] Keys = ["name", "file", "atlas", "size", "view", "slice", "pivot", "vars", "layers", "template"];
+    private static readonly string[] Keys = ["name", "file", "atlas", "sheet", "size", "view", "slice", "pivot", "vars", "layers", "template"];
 
     internal static SpriteRecipe Read(JsonObject node, IReadOnlyDictionary<string, JsonObject> templates, string where)
     {
@@ -60,12 +62,13 @@ public sealed class SpriteRecipe
         var pivot = o["pivot"] is { } pn ? RecipeJson.Numbers(pn, $"{where}.pivot", 2) : [0.5f, 0.5f];
         var file = RecipeJson.OptionalText(o, "file", where);
         var atlas = RecipeJson.OptionalText(o, "atlas", where);
-        if (file is null && atlas is null) throw new RecipeException($"{where}: a sprite needs a \"file\", an \"atlas\" or both.");
+        var sheet = RecipeJson.OptionalText(o, "sheet", where);
+        if (file is null && atlas is null && sheet is null) throw new RecipeException($"{where}: a sprite needs a \"file\", an \"atlas\" or a \"sheet\".");
         if (file is not null && (!file.EndsWith(".png", StringComparison.Ordinal) || file.Contains("..") || file.StartsWith('/')))
             throw new RecipeException($"{where}.file: \"{file}\" must be a .png path inside the asset root.");
         return new SpriteRecipe
         {
-            Name = spriteName, File = file, Atlas = atlas,
+            Name = spriteName, File = file, Atlas = atlas, Sheet = sheet,
             Width = (int)size[0], Height = (int)size[1], ViewWidth = view[0], ViewHeight = view[1],
             Border = border, PivotX = pivot[0], PivotY = pivot[1],
             Layers = RecipeJson.Array(o["layers"], $"{where}.layers"),

@@ -21,7 +21,7 @@ public static class DemoWidgets
         var title = Node("Title", root, new(0, 1), new(1, 1), new(0, -110), new(-80, 120));
         Text(title, "人生大亨 · 界面演示", 64, Color.White, Alignment.Center);
 
-        var sample = Node("Sample", root, new(0, 1), new(1, 1), new(0, -300), new(-120, 180));
+        var sample = Node("Sample", root, new(0, 1), new(1, 1), new(0, -390), new(-120, 180));
         Picture(sample, "Assets/Art/UI/Textures/Common/panel_card.png");
         Text(Node("Text", sample.Object, Vector2.Zero, Vector2.One, Vector2.Zero, new(-60, -30)), SampleText, 44, new Color(0.25f, 0.2f, 0.15f), Alignment.Center);
 

@@ -150,6 +150,32 @@ public static class AtlasPacker
         return new PackedAtlas(page, new AtlasIndex(pageFile, w, h, sorted));
     }
 
+    /// <summary>
+    /// A sheet: the sprites side by side in the given order, bottoms aligned, each with its padding; the index keeps that
+    /// order, so loading the sheet's sprites returns them as listed.
+    /// </summary>
+    public static PackedAtlas PackRow(IEnumerable<AtlasSprite> sprites, string pageFile, int padding = 2)
+    {
+        var list = sprites.ToList();
+        if (list.Count == 0) throw new ArgumentException($"Sheet '{pageFile}' has no sprites.");
+        if (list.Select(s => s.Name).Distinct(StringComparer.Ordinal).Count() != list.Count)
+            throw new ArgumentException($"Sheet '{pageFile}' names a sprite twice.");
+        int height = list.Max(s => s.Image.Height) + 2 * padding;
+        int width = list.Sum(s => s.Image.Width + 2 * padding);
+        var page = new RgbaImage(width, height);
+        var entries = new List<AtlasEntry>(list.Count);
+        int x = padding;
+        foreach (var s in list)
+        {
+            int y = height - padding - s.Image.Height;
+            page.CopyFrom(s.Image, x, y);
+            Extrude(page, s.Image, x, y, padding);
+            entries.Add(new AtlasEntry(s.Name, x, y, s.Image.Width, s.Image.Height, s.PivotX, s.PivotY, s.Border));
+            x += s.Image.Width + 2 * padding;
+        }
+        return new PackedAtlas(page, new AtlasIndex(pageFile, width, height, entries));
+    }
+
     private static (int[] xs, int[] ys, int height)? TryLayout(List<AtlasSprite> order, int width, int padding, int maxHeight)
     {
         // The skyline: runs of (x, width, top) covering the page's width.

@@ -360,7 +360,8 @@ public sealed class AssetPackage
         }
 
         if (kind == AssetReadKind.One) return [main];
-        IEnumerable<object> parts = AssetPackages.PartsOf(main);
+        // A picture's parts are the sprites its sheet lists, in order (the picture itself when it lists none).
+        IEnumerable<object> parts = main is Sprite && Store.Load<SpriteAtlas>(location) is { } sheet ? sheet.Sprites : AssetPackages.PartsOf(main);
         if (kind == AssetReadKind.All && !ReferenceEquals(parts.FirstOrDefault(), main)) parts = parts.Prepend(main);
         return parts.Where(p => request.AssetType is null || request.AssetType.IsInstanceOfType(p)).ToArray();
     }

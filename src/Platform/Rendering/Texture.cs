@@ -109,14 +109,28 @@ public sealed class Sprite
     public override string ToString() => $"Sprite({Name})";
 }
 
-/// <summary>A named set of sprites, usually packed on one texture.</summary>
-public sealed class SpriteAtlas(string name, IEnumerable<Sprite> sprites)
+/// <summary>
+/// A named set of sprites, usually packed on one texture, in the order its file lists them (an atlas index, or the
+/// sprite list of a sheet picture's sidecar). A name given twice keeps its first sprite.
+/// </summary>
+public sealed class SpriteAtlas
 {
-    private readonly Dictionary<string, Sprite> _sprites = sprites.ToDictionary(s => s.Name, StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> _byName = new(StringComparer.Ordinal);
+    private readonly List<Sprite> _sprites = [];
 
-    public string Name { get; } = name;
+    public SpriteAtlas(string name, IEnumerable<Sprite> sprites)
+    {
+        Name = name;
+        foreach (var s in sprites)
+            if (_byName.TryAdd(s.Name, s)) _sprites.Add(s);
+    }
+
+    public string Name { get; }
     public int Count => _sprites.Count;
-    public IEnumerable<Sprite> Sprites => _sprites.Values;
+    /// <summary>The sprites in their listed order.</summary>
+    public IReadOnlyList<Sprite> Sprites => _sprites;
 
-    public Sprite? GetSprite(string name) => _sprites.GetValueOrDefault(name);
+    public Sprite this[int index] => _sprites[index];
+
+    public Sprite? GetSprite(string name) => _byName.GetValueOrDefault(name);
 }

@@ -89,6 +89,21 @@ public abstract class Graphic : Component
     /// <summary>A finer hit check inside the rectangle (an image's alpha threshold).</summary>
     protected virtual bool AcceptsHit(Vector2 local) => true;
 
+    /// <summary>The opacity (0..1) of the picture under a local point inside the rectangle; 1 for graphics without a picture.</summary>
+    protected virtual float AlphaAt(Vector2 local) => 1f;
+
+    /// <summary>
+    /// Point test: whether a screen point (pixels, top-left origin) falls on this graphic where its picture is at least
+    /// <paramref name="alphaThreshold"/> opaque (0 takes the whole rectangle). It uses the element's current placement
+    /// and ignores what lies on top, whether the graphic takes hits, and its colour's alpha.
+    /// </summary>
+    public bool ContainsScreenPoint(Vector2 screen, float alphaThreshold = 0f)
+    {
+        if (Object.Placement is not RectPlacement node || !node.ScreenToLocal(screen, out var local)) return false;
+        if (!node.Rect.Contains(local)) return false;
+        return alphaThreshold <= 0f || AlphaAt(local) >= alphaThreshold;
+    }
+
     /// <summary>The text this graphic shows, for the draw notes.</summary>
     protected virtual string? NoteText => null;
 
@@ -234,4 +249,16 @@ public sealed class RawImage : Graphic
     }
 
     protected override string? NoteSprite => _texture?.Name;
+
+    protected override float AlphaAt(Vector2 local)
+    {
+        if (_texture is null) return 1f;
+        var r = LocalRect;
+        if (r.Width <= 0 || r.Height <= 0) return 0f;
+        float u = _uvRect.X + (local.X - r.X) / r.Width * _uvRect.Width;
+        float v = _uvRect.Y + (local.Y - r.Y) / r.Height * _uvRect.Height;
+        u -= MathF.Floor(u);
+        v -= MathF.Floor(v);
+        return _texture.AlphaAt((int)(u * _texture.Width), (int)((1f - v) * _texture.Height));
+    }
 }

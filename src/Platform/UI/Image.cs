@@ -283,15 +283,37 @@ public sealed class Image : Graphic
         return float.IsInfinity(t) ? c : c + d * t;
     }
 
-    protected override bool AcceptsHit(Vector2 local)
+    protected override bool AcceptsHit(Vector2 local) => AlphaHitThreshold <= 0f || AlphaAt(local) >= AlphaHitThreshold;
+
+    /// <summary>The sprite's alpha under a local point; 0 outside the drawn picture, 1 without a sprite.</summary>
+    protected override float AlphaAt(Vector2 local)
     {
-        if (AlphaHitThreshold <= 0f) return true;
         var sprite = ActiveSprite;
-        if (sprite is null) return true;
+        if (sprite is null) return 1f;
+        if (!TryLocalToSprite(local, out var uv)) return 0f;
+        // The pixel under (u, v), v measured up from the sprite's bottom edge.
+        var rect = sprite.Rect;
+        int x = (int)(rect.X + uv.X * rect.Width);
+        int y = (int)(rect.Y + (1f - uv.Y) * rect.Height);
+        x = Math.Min(x, (int)MathF.Ceiling(rect.Right) - 1);
+        y = Math.Min(y, (int)MathF.Ceiling(rect.Bottom) - 1);
+        return sprite.Texture.AlphaAt(x, y);
+    }
+
+    /// <summary>
+    /// Where a local point falls on the sprite: 0..1 across it from its bottom-left, through the nine-slice mapping for a
+    /// sliced image. False outside the drawn picture (an image that keeps its aspect may not fill its rectangle).
+    /// </summary>
+    internal bool TryLocalToSprite(Vector2 local, out Vector2 uv)
+    {
+        var sprite = ActiveSprite;
+        uv = default;
+        if (sprite is null) return false;
         float u, v;
         if (_kind == ImageKind.Sliced && sprite.Border != Vector4.Zero)
         {
             var r = LocalRect;
+            if (!r.Contains(local)) return false;
             u = SliceCoordinate(local.X - r.X, r.Width, sprite.Border.X, sprite.Border.Z, sprite.Width) / sprite.Width;
             v = SliceCoordinate(local.Y - r.Y, r.Height, sprite.Border.Y, sprite.Border.W, sprite.Height) / sprite.Height;
         }
@@ -302,14 +324,12 @@ public sealed class Image : Graphic
             u = (local.X - r.X) / r.Width;
             v = (local.Y - r.Y) / r.Height;
         }
-        // The pixel under (u, v), v measured up from the sprite's bottom edge.
-        var rect = sprite.Rect;
-        int x = (int)(rect.X + Math.Clamp(u, 0f, 1f) * rect.Width);
-        int y = (int)(rect.Y + (1f - Math.Clamp(v, 0f, 1f)) * rect.Height);
-        x = Math.Min(x, (int)MathF.Ceiling(rect.Right) - 1);
-        y = Math.Min(y, (int)MathF.Ceiling(rect.Bottom) - 1);
-        return sprite.Texture.AlphaAt(x, y) >= AlphaHitThreshold;
+        uv = new Vector2(Math.Clamp(u, 0f, 1f), Math.Clamp(v, 0f, 1f));
+        return true;
     }
+
+    /// <summary>The part of the rectangle the picture is drawn over, in local units.</summary>
+    internal UiRect PictureRect => DrawRect(ActiveSprite);
 
     /// <summary>Maps a distance into a sliced rectangle back to a pixel distance into the sprite.</summary>
     private static float SliceCoordinate(float at, float size, float low, float high, float spriteSize)

@@ -21,7 +21,7 @@ public static class UiContent
         return (image.Width, image.Height, image.Pixels);
     }
 
-    /// <summary>Reads a sprite atlas file; the default reads the JSON form described at <see cref="ReadAtlas"/>.</summary>
+    /// <summary>Reads a sprite atlas file, or a sheet picture ("x.png") as an atlas of its sprites in order; the default is <see cref="ReadAtlas"/>.</summary>
     public static Func<AssetStore, string, SpriteAtlas?> AtlasLoader { get; set; } = ReadAtlas;
 
     internal static void Install(AssetStore store)
@@ -151,6 +151,32 @@ public static class UiContent
         return new Vector4(Side("left"), Side("bottom"), Side("right"), Side("top"));
     }
 
+    private static bool IsPicture(string path) =>
+        path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// A sheet: one picture cut into sprites. Its sidecar "&lt;file&gt;.json" lists them in order, in the atlas index form
+    /// (<see cref="Imaging.AtlasIndex"/>: "sprites" with each one's name, x, y, width, height from the picture's top-left,
+    /// and optional pivot and border). A picture without such a list is a sheet of one sprite, the whole picture.
+    /// </summary>
+    private static SpriteAtlas? ReadSheet(AssetStore store, string path)
+    {
+        var name = System.IO.Path.GetFileNameWithoutExtension(path);
+        var sidecar = store.TryReadBytes(path + ".json");
+        if (sidecar is null || !ContentFile.Parse(path + ".json", sidecar).Root.TryGetProperty("sprites", out _))
+            return store.Load<Sprite>(path) is { } whole ? new SpriteAtlas(name, [whole]) : null;
+        var texture = store.Load<Texture>(path);
+        if (texture is null) return null;
+        var index = Imaging.AtlasIndex.Parse(System.Text.Encoding.UTF8.GetString(sidecar), path + ".json");
+        if (index.Width != texture.Width || index.Height != texture.Height)
+            throw new ContentException($"{path}.json: the sheet is listed as {index.Width}x{index.Height}, the picture is {texture.Width}x{texture.Height}");
+        return new SpriteAtlas(name, SpritesOf(index, texture));
+    }
+
+    private static IEnumerable<Sprite> SpritesOf(Imaging.AtlasIndex index, Texture texture) =>
+        index.Sprites.Select(e => new Sprite(texture, e.Name, new RectangleF(e.X, e.Y, e.Width, e.Height),
+            new Vector2(e.PivotX, 1 - e.PivotY), new Vector4(e.Border.Left, e.Border.Bottom, e.Border.Right, e.Border.Top)));
+
     /// <summary>The generated atlas form (<see cref="Imaging.AtlasIndex"/>): a page beside the index, rectangles from the page's top-left.</summary>
     private static SpriteAtlas? ReadPagedAtlas(AssetStore store, string path, string text)
     {
@@ -158,9 +184,7 @@ public static class UiContent
         var dir = path.Contains('/') ? path[..(path.LastIndexOf('/') + 1)] : "";
         var texture = store.Load<Texture>(dir + index.Page);
         if (texture is null) return null;
-        var sprites = index.Sprites.Select(e => new Sprite(texture, e.Name, new RectangleF(e.X, e.Y, e.Width, e.Height),
-            new Vector2(e.PivotX, 1 - e.PivotY), new Vector4(e.Border.Left, e.Border.Bottom, e.Border.Right, e.Border.Top)));
-        return new SpriteAtlas(System.IO.Path.GetFileNameWithoutExtension(path), sprites);
+        return new SpriteAtlas(System.IO.Path.GetFileNameWithoutExtension(path), SpritesOf(index, texture));
     }
 
     /// <summary>
@@ -170,6 +194,7 @@ public static class UiContent
     /// </summary>
     public static SpriteAtlas? ReadAtlas(AssetStore store, string path)
     {
+        if (IsPicture(path)) return ReadSheet(store, path);
         var bytes = store.TryReadBytes(path);
         if (bytes is null) return null;
         var file = ContentFile.Parse(path, bytes);

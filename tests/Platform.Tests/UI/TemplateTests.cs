@@ -18,6 +18,8 @@ public sealed class WindowProbe : Component
 public sealed class TemplateTests : IDisposable
 {
     private readonly UiScene _ui = new();
+    // The decoder is process-wide: later tests get the real one back.
+    private readonly Func<byte[], (int, int, byte[])>? _decoder = UiContent.ImageDecoder;
 
     public TemplateTests()
     {
@@ -35,7 +37,7 @@ public sealed class TemplateTests : IDisposable
 
     public void Dispose()
     {
-        UiContent.ImageDecoder = null;
+        UiContent.ImageDecoder = _decoder;
         _ui.Dispose();
     }
 
