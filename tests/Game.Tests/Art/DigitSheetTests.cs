@@ -1,4 +1,4 @@
-using OrvGame.Services;
+using Platform.Packages;
 using Platform;
 using Platform.Testing;
 
