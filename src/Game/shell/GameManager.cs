@@ -2,6 +2,8 @@ using Orvco;
 using OrvFramework.Runtime;
 using OrvGame.AD;
 using OrvGame.EmperorBuild;
+using OrvGame.Expressage;
+using OrvGame.Identify;
 using OrvGame.Loans;
 using OrvGame.OnHook;
 using OrvGame.Runtime;
@@ -43,6 +45,9 @@ public sealed class GameManager : Component
     public static EmperorBuildManager? emperorBuildManager => Get<EmperorBuildManager>();
     public static TreasureChestManager? treasureChestManager => Get<TreasureChestManager>();
     public static WeiChatManager? weiChatManager => Get<WeiChatManager>();
+    public static HomeManager? homeManager => Get<HomeManager>();
+    public static IdentifyManager? identifyManager => Get<IdentifyManager>();
+    public static ExpressageManager? expressageManager => Get<ExpressageManager>();
 
     // The running engine's cache, so a new game starts with an empty one.
     private sealed class Cache

@@ -11,6 +11,12 @@ public sealed class RealEstateManager : BaseManager
     /// <summary>The share of the group the player holds, in percent.</summary>
     public uint m_CurrentStock;
 
+    /// <summary>The real-estate entrance easter-egg counter.</summary>
+    public IntDataContainer CaiDan { get; } = new();
+
+    /// <summary>Buys the next share tranche; <paramref name="free"/> skips the money (an ad or a reward paid for it).</summary>
+    public bool BuyRealEstateStock(bool free) => false;
+
     /// <summary>A share tranche was bought: the price paid and the new tranche index.</summary>
     public event Action<double, int>? OnRealEstateStockChange;
 

@@ -20,4 +20,7 @@ public sealed class EmperorBuildRuntimeData
 public sealed class EmperorBuildManager : BaseManager
 {
     public EmperorBuildRuntimeData RunTimeData { get; } = new();
+
+    /// <summary>The tower welcome's surprise counter.</summary>
+    public OrvFramework.Runtime.IntDataContainer SurpriseCount { get; } = new();
 }
