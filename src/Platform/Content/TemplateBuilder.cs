@@ -26,6 +26,8 @@ public delegate object? ContentConverter(JsonElement value, Type targetType);
 /// <summary>
 /// Builds scene objects from data nodes:
 /// <c>{"name", "active", "layer", "tag", "keep", "template", "placement", "position", "scale", "angle", "components": [{"$type", "$enabled", field: value…}], "children": […]}</c>.
+/// A node that places a template may also carry <c>"overrides": {"path/in/template": {"active", "placement", "components": […]}}</c>,
+/// which sets values on the objects and components the template made.
 /// Field values: numbers, strings, booleans, arrays (lists, vectors), objects (plain records),
 /// <c>{"$ref": "path/in/template", "$type": "Component"}</c> for objects and components, <c>{"$asset": "Assets/…"}</c> for assets.
 /// </summary>
@@ -113,11 +115,44 @@ public static class TemplateBuilder
         }
         ctx.TemplateRoot ??= obj;
 
+        bool instanced = nested.ValueKind == JsonValueKind.String;
+        ApplyNode(ctx, node, obj, path, reuseComponents: instanced);
+
+        if (node.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) throw new ContentException($"{ctx.File.Path}: {path}.children must be an array");
+            foreach (var child in children.EnumerateArray()) BuildNode(ctx, child, obj, path);
+        }
+
+        if (node.TryGetProperty("overrides", out var overrides))
+        {
+            if (!instanced || overrides.ValueKind != JsonValueKind.Object)
+                throw new ContentException($"{ctx.File.Path}: {path}.overrides must be an object on a node that places a template");
+            foreach (var entry in overrides.EnumerateObject())
+            {
+                // A path inside the placed template, "" for its root; values are set on what the template made there.
+                var target = obj.FindChild(entry.Name)
+                    ?? throw new ContentException($"{ctx.File.Path}: {path}.overrides names '{entry.Name}', which the template does not have");
+                if (entry.Value.ValueKind != JsonValueKind.Object)
+                    throw new ContentException($"{ctx.File.Path}: {path}.overrides['{entry.Name}'] is not an object");
+                foreach (var prop in entry.Value.EnumerateObject())
+                    if (prop.Name is "name" or "children" or "template" or "keep" or "overrides")
+                        throw new ContentException($"{ctx.File.Path}: {path}.overrides['{entry.Name}'] cannot set '{prop.Name}'");
+                ApplyNode(ctx, entry.Value, target, path + "/" + entry.Name, reuseComponents: true);
+            }
+        }
+        return obj;
+    }
+
+    // Sets a node's own keys and components on an object; with reuseComponents, a component of a type the object
+    // already has (made by a template) is filled in rather than added again.
+    private static void ApplyNode(BuildContext ctx, JsonElement node, SceneObject obj, string path, bool reuseComponents)
+    {
         foreach (var prop in node.EnumerateObject())
         {
             switch (prop.Name)
             {
-                case "name": case "children": case "components": case "template": case "keep": break;
+                case "name": case "children": case "components": case "template": case "keep": case "overrides": break;
                 case "active":
                     if (prop.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                         throw new ContentException($"{ctx.File.Path}: {path}.active must be true or false");
@@ -160,7 +195,7 @@ public static class TemplateBuilder
                 var type = TypeCatalog.Find(typeName);
                 if (type is null || !typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
                     throw new ContentException($"{ctx.File.Path}: {cwhere} has unknown component type '{typeName}'");
-                var component = obj.GetComponent(type) is { } existing && existing.GetType() == type && nested.ValueKind == JsonValueKind.String
+                var component = obj.GetComponent(type) is { } existing && existing.GetType() == type && reuseComponents
                     ? existing
                     : (Component)Activator.CreateInstance(type, nonPublic: true)!;
                 if (!obj.Components.Contains(component)) obj.Attach(component);
@@ -168,13 +203,6 @@ public static class TemplateBuilder
                 index++;
             }
         }
-
-        if (node.TryGetProperty("children", out var children))
-        {
-            if (children.ValueKind != JsonValueKind.Array) throw new ContentException($"{ctx.File.Path}: {path}.children must be an array");
-            foreach (var child in children.EnumerateArray()) BuildNode(ctx, child, obj, path);
-        }
-        return obj;
     }
 
     private static string Where(string where) => where.Length == 0 ? "the root" : where;

@@ -183,4 +183,39 @@ public sealed class ContentTests : IDisposable
         Assert.Single(screen.Components);
         Assert.False(screen.ActiveSelf);
     }
+
+    [Fact]
+    public void A_placed_template_takes_overrides_on_its_own_objects_with_references_into_the_outer_tree()
+    {
+        AddTemplate("Assets/T/Card.prefab", """
+        { "name": "Card", "components": [ { "$type": "Bound", "count": 1 } ],
+          "children": [ { "name": "Caption", "components": [ { "$type": "Bound", "text": "标题", "count": 5 } ] }, { "name": "Badge" } ] }
+        """);
+        var window = AddTemplate("Assets/T/Window.prefab", """
+        { "name": "Window", "children": [
+            { "name": "Money", "template": "Assets/T/Card.prefab",
+              "overrides": { "Caption": { "components": [ { "$type": "Bound", "text": "资产", "back": { "$ref": "Day" } } ] }, "Badge": { "active": false } } },
+            { "name": "Day", "template": "Assets/T/Card.prefab", "overrides": { "": { "components": [ { "$type": "Bound", "count": 7 } ] } } } ] }
+        """).Instantiate(_host.Engine, null);
+
+        Bound money = window.FindChild("Money/Caption")!.GetComponent<Bound>()!;
+        Assert.Equal(("资产", 5), (money.text, money.count)); // what the override leaves alone keeps the template's value
+        Assert.Same(window.FindChild("Day"), money.back);
+        Assert.False(window.FindChild("Money/Badge")!.ActiveSelf);
+        Assert.Equal("标题", window.FindChild("Day/Caption")!.GetComponent<Bound>()!.text);
+        Assert.Equal(7, window.FindChild("Day")!.GetComponent<Bound>()!.count);
+        Assert.Single(window.FindChild("Money/Caption")!.Components);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "W", "children": [ { "name": "A", "template": "Assets/T/Leaf.prefab", "overrides": { "Nope": { "active": false } } } ] }""", "does not have")]
+    [InlineData("""{ "name": "W", "children": [ { "name": "A", "overrides": { "": { "active": false } } } ] }""", "places a template")]
+    [InlineData("""{ "name": "W", "children": [ { "name": "A", "template": "Assets/T/Leaf.prefab", "overrides": { "": { "children": [] } } } ] }""", "cannot set 'children'")]
+    public void Overrides_that_miss_their_target_are_refused_with_the_reason(string json, string reason)
+    {
+        AddTemplate("Assets/T/Leaf.prefab", """{ "name": "Leaf" }""");
+        _host.Engine.Assets.AddFile("Assets/T/Bad.prefab", json);
+        var error = Assert.Throws<ContentException>(() => _host.Engine.Assets.LoadTemplate("Assets/T/Bad.prefab").Instantiate(_host.Engine, null));
+        Assert.Contains(reason, error.Message);
+    }
 }
