@@ -64,6 +64,22 @@ public sealed class PersistentDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void Two_kinds_of_manager_on_one_sort_id_is_an_error_at_start_up_and_a_second_of_one_kind_is_not()
+    {
+        foreach (int id in new[] { 105, 105, 105 })
+        {
+            JournalProbe.NextIds.Enqueue(id);
+        }
+
+        _scope.BootSaveCycle(typeof(JournalProbe), typeof(JournalProbe), typeof(OtherJournalProbe));
+
+        string error = Assert.Single(_scope.Errors);
+        Assert.Contains("105", error);
+        Assert.Contains(nameof(OtherJournalProbe), error);
+        Assert.Contains(nameof(JournalProbe), error);
+    }
+
+    [Fact]
     public void The_registry_runs_in_ascending_sort_id_and_keeps_the_first_component_of_an_id()
     {
         foreach (int id in new[] { 114, 105, 114, 102 })
