@@ -42,8 +42,8 @@ public static class MathExtension
     }
 
     /// <summary>
-    /// Splits the decimal exponent e of a positive normal amount into the unit index k = e / 4 and the place
-    /// r = e mod 4 (both truncating), giving the unit size 10000^k and its suffix.
+    /// Splits the decimal exponent e of a positive normal amount into the unit index k = e / 4 (0 below 1) and the
+    /// place r = e mod 4 (truncating, so negative below 0.1), giving the unit size 10000^k and its suffix.
     /// </summary>
     private static bool TryUnit(double money, out int r, out double p, out string suffix)
     {
@@ -54,7 +54,8 @@ public static class MathExtension
         }
 
         int e = (int)Math.Log10(money);
-        int k = e / 4;
+        // Below 1 the amount stays in plain units: a truncating e / 4 would make 0.0001 a "unit" of its own.
+        int k = e < 0 ? 0 : e / 4;
         r = e % 4;
         p = Math.Pow(10000, k);
         suffix = k >= 1 && k < s_Units.Length ? s_Units[k] : "";

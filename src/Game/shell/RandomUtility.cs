@@ -40,12 +40,12 @@ public static class RandomUtility
 
     /// <summary>
     /// Index of the first item whose running sum passes a draw between the two bounds (in either order), or -1
-    /// for an absent or empty list, an absent comparison, equal bounds, or no item passing.
+    /// for an absent or empty list, an absent comparison, or no item passing. Equal bounds draw -1.
     /// </summary>
     public static int GetLinearRandomWidget<T>(List<T>? list, float leftWidget, float rightWidget, ComparerWidget<T>? comparerWidget) =>
         PickBetween(list, leftWidget, rightWidget, comparerWidget);
 
-    /// <summary>As the bounded pick, drawing in [0, totalWidget); a total of 0 or less picks nothing.</summary>
+    /// <summary>As the bounded pick, drawing between 0 and totalWidget.</summary>
     public static int GetLinearRandomWidget<T>(List<T>? list, float totalWidget, ComparerWidget<T>? comparerWidget) =>
         PickBelow(list, totalWidget, comparerWidget);
 
@@ -112,7 +112,7 @@ public static class RandomUtility
     }
 
     private static int PickBelow<T>(IReadOnlyList<T>? list, float totalWidget, ComparerWidget<T>? comparerWidget) =>
-        totalWidget > 0 ? PickBetween(list, 0, totalWidget, comparerWidget) : -1;
+        PickBetween(list, 0, totalWidget, comparerWidget);
 
     private static int PickBetween<T>(IReadOnlyList<T>? list, float leftWidget, float rightWidget, ComparerWidget<T>? comparerWidget)
     {
@@ -123,15 +123,12 @@ public static class RandomUtility
 
         float low = Math.Min(leftWidget, rightWidget);
         float high = Math.Max(leftWidget, rightWidget);
-        if (!(low < high))
-        {
-            return -1;
-        }
 
-        // The draw includes its upper bound, which would pass no running sum: keep it just below.
+        // Without room between the bounds (no weight at all) the draw is -1, which the first running sum passes.
         float widget = Random(low, high);
-        if (widget >= high)
+        if (low < high && widget >= high)
         {
+            // The draw includes its upper bound, which would pass no running sum: keep it just below.
             widget = MathF.BitDecrement(high);
         }
 

@@ -68,4 +68,41 @@ public class MoneyAndDateTextTests
         Assert.Equal("第12天", Cultures.Under(culture, () => DateExtension.ShowToDay(12)));
         Assert.Equal("2024-03-01  09:05", Cultures.Under(culture, () => DateExtension.ShowToYYDDHHMM(2024, 3, 1, 9, 5)));
     }
+
+    private static readonly string[] Units = ["", "万", "亿", "兆", "京", "垓", "秭", "穰", "沟", "涧", "正", "载", "极"];
+
+    // The amount a text stands for: its number times its unit.
+    private static double Shown(string text)
+    {
+        int k = Array.FindLastIndex(Units, u => u.Length > 0 && text.EndsWith(u, StringComparison.Ordinal));
+        string number = k > 0 ? text[..^1] : text;
+        return double.Parse(number.Replace(",", ""), System.Globalization.CultureInfo.InvariantCulture) * Math.Pow(10000, Math.Max(k, 0));
+    }
+
+    [Fact]
+    public void From_a_ten_billionth_to_10_to_the_48_a_text_stands_for_the_amount_in_its_own_unit()
+    {
+        for (int e = -10; e <= 48; e++)
+        {
+            foreach (double mantissa in new[] { 1.0, 1.5, 9.99 })
+            {
+                double money = mantissa * Math.Pow(10, e);
+                foreach (string text in new[] { money.ToMoney(), money.ToMoney3() })
+                {
+                    if (money < 10_000)
+                    {
+                        Assert.DoesNotContain(Units[1..], u => text.Contains(u, StringComparison.Ordinal));
+                    }
+
+                    // Digits beyond those shown are dropped (three significant digits may round the last one up);
+                    // below 1 only hundredths or less are shown, and the fixed text drops them below a tenth.
+                    double shown = Shown(text);
+                    Assert.True(shown <= money * 1.005 + 1e-12, $"{money} shows {text}");
+                    Assert.True(shown >= money * 0.99 - (money < 1 ? 0.1 : 0.01), $"{money} shows {text}");
+                }
+            }
+        }
+
+        Assert.Equal("0", 0.0001.ToMoney());
+    }
 }

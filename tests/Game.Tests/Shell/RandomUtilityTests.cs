@@ -164,14 +164,27 @@ public class RandomUtilityTests
                 () => RandomUtility.GetLinearRandomWidget(new List<float>()),
                 () => RandomUtility.GetLinearRandomWidget(new List<float>(), 6f),
                 () => RandomUtility.GetLinearRandomWidget(sums, 0f, 6f, null),
-                // No weight at all, or a non-positive total.
+            },
+            pick => Assert.Equal(-1, pick()));
+    }
+
+    [Fact]
+    public void No_weight_at_all_or_no_room_to_draw_picks_the_first_entry()
+    {
+        // The draw is then -1 (or at most 0), which every running sum passes: table draws always get a row.
+        ComparerWidget<float> passes = static (sum, r) => sum > r;
+        float[] sums = [1, 3, 6];
+        Assert.All(
+            new Func<int>[]
+            {
                 () => RandomUtility.GetLinearRandomWidget(sums, 0f),
                 () => RandomUtility.GetLinearRandomWidget(sums, -6f),
                 () => RandomUtility.GetLinearRandomWidget(sums, 3f, 3f, passes),
                 () => RandomUtility.GetLinearRandomWidget(new float[] { 0, 0 }),
+                () => RandomUtility.GetLinearRandomWidget(new List<float> { 0, 0, 0 }),
                 () => RandomUtility.GetLinearRandomWidget(sums, float.NaN),
             },
-            pick => Assert.Equal(-1, pick()));
+            pick => Assert.Equal(0, pick()));
     }
 
     [Fact]
