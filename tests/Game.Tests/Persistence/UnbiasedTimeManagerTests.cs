@@ -66,6 +66,21 @@ public sealed class UnbiasedTimeManagerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Fri, 31 Dec 9999 23:59:59 GMT")]
+    [InlineData("Mon, 01 Jan 0001 00:00:00 GMT")]
+    public void An_answer_the_clock_could_not_count_on_from_is_ignored(string date)
+    {
+        using var server = new LoopbackTimeServer("200 OK", [$"Date: {date}"]);
+        _scope.BootSaveCycle(server.Address, 60f);
+        _scope.AwaitAnswer();
+        _scope.Host.StepSeconds(5);
+
+        Assert.False(NetworkClock.NetworkState);
+        Assert.Equal(_scope.Host.Time.Now, NetworkClock.Now());
+        Assert.Empty(_scope.Errors);
+    }
+
     [Fact]
     public void A_server_that_never_answers_is_given_up_after_the_time_out()
     {

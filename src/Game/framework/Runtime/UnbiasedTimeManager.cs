@@ -96,8 +96,15 @@ public class UnbiasedTimeManager : OrvFrameworkComponent
             }
             else if (request.IsCompletedSuccessfully && ReadDate(request.Result) is { } answer)
             {
-                time = answer;
-                networkState = true;
+                if (Holdable(answer))
+                {
+                    time = answer;
+                    networkState = true;
+                }
+                else
+                {
+                    Platform.Log.Warning($"网络时间 {answer:O} 超出可用范围，使用设备时间");
+                }
             }
             else
             {
@@ -109,6 +116,13 @@ public class UnbiasedTimeManager : OrvFrameworkComponent
         startupTime = time.AddSeconds(-Clock.RealTimeSinceStartup);
         _requestEnded = true;
     }
+
+    // The clock counts on from the answer for the whole run: an answer at the edge of the calendar would overflow.
+    private bool Holdable(DateTime answer) =>
+        answer >= DateTime.MinValue.AddSeconds(Clock.RealTimeSinceStartup + 1)
+        && answer <= DateTime.MaxValue.AddYears(-RunHeadroomYears);
+
+    private const int RunHeadroomYears = 100;
 
     private Task<HttpResponseMessage>? StartRequest()
     {
