@@ -37,4 +37,16 @@ public sealed class SaveFileTests : IDisposable
     {
         Assert.Throws<FileNotFoundException>(() => SerializationFactory.FileStreamLoad(Path.Combine(_folder, "data")));
     }
+
+    [Fact]
+    public void Both_selectors_list_the_engine_types_colour_included()
+    {
+        SurrogateSelector save = SerializationFactory.ProducePersistentDataSurrogateSelector();
+        SurrogateSelector tables = SerializationFactory.ProduceConfigurationDataSurrogateSelector();
+        Type[] engine = [typeof(System.Numerics.Vector2), typeof(System.Numerics.Vector3), typeof(System.Numerics.Quaternion), typeof(Platform.Color)];
+
+        Assert.Equal((13, 30), (save.Count, tables.Count));
+        Assert.Equal(engine, save.Types.Take(4));
+        Assert.Equal(engine, tables.Types.Take(4));
+    }
 }

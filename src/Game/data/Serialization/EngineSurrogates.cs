@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace OrvFramework.Runtime;
 
-// No record of either file holds one of these; they are registered so that a vector or rotation stays writable.
+// No record of either file holds one of these; they are registered so that a vector, rotation or colour stays writable.
 
 public sealed class Vector2SerializationSurrogate : SerializationSurrogate<Vector2>
 {
@@ -40,6 +40,20 @@ public sealed class QuaternionSerializationSurrogate : SerializationSurrogate<Qu
 
     public override Quaternion SetObjectData(Quaternion obj, MemberReader info) =>
         new(info.GetSingle("x"), info.GetSingle("y"), info.GetSingle("z"), info.GetSingle("w"));
+}
+
+public sealed class ColorSerializationSurrogate : SerializationSurrogate<Platform.Color>
+{
+    public override void GetObjectData(Platform.Color obj, MemberWriter info)
+    {
+        info.AddSingle("r", obj.R);
+        info.AddSingle("g", obj.G);
+        info.AddSingle("b", obj.B);
+        info.AddSingle("a", obj.A);
+    }
+
+    public override Platform.Color SetObjectData(Platform.Color obj, MemberReader info) =>
+        new(info.GetSingle("r"), info.GetSingle("g"), info.GetSingle("b"), info.GetSingle("a"));
 }
 
 /// <summary>Dates are written as stream primitives; this list serves a date boxed where no primitive is declared.</summary>

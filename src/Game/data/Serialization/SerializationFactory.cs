@@ -72,6 +72,7 @@ public static class SerializationFactory
         selector.AddSystemSurrogate(new Vector2SerializationSurrogate());
         selector.AddSystemSurrogate(new Vector3SerializationSurrogate());
         selector.AddSystemSurrogate(new QuaternionSerializationSurrogate());
+        selector.AddSystemSurrogate(new ColorSerializationSurrogate());
     }
 
     private static void RegisterPersistent(SurrogateSelector selector)
