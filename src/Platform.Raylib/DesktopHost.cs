@@ -67,6 +67,12 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Frames shown so far.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>Whether the last frame was drawn anew (false when nothing visible changed and the last image stayed).</summary>
+    public bool LastFrameDrawn { get; private set; } = true;
+
+    /// <summary>Raised at the end of every frame of <see cref="Run"/>, after it was shown (probes and tools drive the game from here).</summary>
+    public event Action<DesktopHost>? FrameEnded;
+
     private static void OpenWindow(DesktopOptions options)
     {
         var problem = ConnectToDisplay(out nint probe);
@@ -135,6 +141,8 @@ public sealed partial class DesktopHost : IDisposable
     public int Run()
     {
         int exitCode = 0;
+        Renderer.SkipUnchangedFrames = true;
+        double lastDrawn = double.NegativeInfinity;
         while (!Engine.IsDisposed)
         {
             if (RL.WindowShouldClose()) Engine.App.Quit();
@@ -144,11 +152,16 @@ public sealed partial class DesktopHost : IDisposable
                 break;
             }
             ApplyFrameRate();
+            double frameStart = RL.GetTime();
+            bool last = _options.QuitAfterFrames is { } limit && Frames + 1 >= limit;
+            // An unchanged frame keeps the last image; it is still drawn now and then, since a window that was covered
+            // or resized needs its pixels again.
+            if (last || RL.IsWindowResized() || frameStart - lastDrawn >= RefreshSeconds) Renderer.RequestRedraw();
             RL.BeginDrawing();
             bool alive = Engine.Step();
             if (alive) Frames++;
-            bool last = alive && _options.QuitAfterFrames is { } limit && Frames >= limit;
-            if (last && _options.ScreenshotPath is { } path)
+            LastFrameDrawn = Renderer.LastFrameDrawn;
+            if (last && alive && _options.ScreenshotPath is { } path)
             {
                 if (RaylibRenderer.SaveScreenshot(path)) Log.Info($"Screenshot saved: {Path.GetFullPath(path)}");
                 else
@@ -157,12 +170,30 @@ public sealed partial class DesktopHost : IDisposable
                     exitCode = 1;
                 }
             }
-            RL.EndDrawing();
+            if (LastFrameDrawn)
+            {
+                RL.EndDrawing();
+                lastDrawn = frameStart;
+            }
+            else KeepLastImage(frameStart);
             if (alive && Frames == 1) LogReady();
             if (!alive) break;
+            FrameEnded?.Invoke(this);
             if (last) Engine.App.Quit();
         }
         return exitCode;
+    }
+
+    /// <summary>How often an unchanged picture is drawn again anyway.</summary>
+    private const double RefreshSeconds = 0.5;
+
+    /// <summary>Ends a frame that drew nothing: no present (the window keeps its image), the frame's pacing, new input.</summary>
+    private void KeepLastImage(double frameStart)
+    {
+        int rate = _appliedFrameRate > 0 ? _appliedFrameRate : 60; // nothing to show, so no reason to spin faster
+        double rest = 1.0 / rate - (RL.GetTime() - frameStart);
+        if (rest > 0) RL.WaitTime(rest);
+        RL.PollInputEvents();
     }
 
     private void ApplyFrameRate()
