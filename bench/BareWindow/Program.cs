@@ -1,8 +1,10 @@
 using DesktopProbe;
+using Platform.Raylib;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-// A bare Raylib-cs window opened like the game's (hidden, sized, then shown; 60 frames a second), cleared every frame.
+// A bare Raylib-cs window opened like the game's (hidden, sized, then shown) and paced like it (60 frames a second with
+// the game's sleeping pacer, not raylib's partly busy wait, so main-thread CPU counts the same work), cleared every frame.
 // It goes through the same phases as the game probe so the two are compared figure by figure.
 int width = 582, height = 1260;
 if (args.Length == 2 && args[0] == "--size" && args[1].Split('x') is [var w, var h])
@@ -16,14 +18,18 @@ RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFl
 RL.InitWindow(width, height, "bare");
 RL.SetWindowSize(width, height);
 RL.ClearWindowState(ConfigFlags.HiddenWindow);
-RL.SetTargetFPS(60);
+RL.SetTargetFPS(0);
 
 var phases = new ProbePhases();
+var pacer = new FramePacer();
 while (!RL.WindowShouldClose())
 {
     RL.BeginDrawing();
     RL.ClearBackground(new Color(14, 14, 18, 255));
-    RL.EndDrawing();
+    Rlgl.DrawRenderBatchActive();
+    RL.SwapScreenBuffer();
+    pacer.Wait(60, RL.GetTime());
+    RL.PollInputEvents();
     if (phases.FrameEnded(ready: true, frameDrawn: true) == ProbeStep.Done) break;
 }
 phases.Report(width, height);

@@ -22,6 +22,11 @@ internal static class Compare
         new("idleMainCpuMsPerSec", "main-thread CPU on the idle hub", "ms/s", null),
         new("idleFramesDrawnPerSec", "frames drawn per second, idle hub", "/s", null),
         new("peakRssMiB", "peak RSS after the window tour", "MiB", 1.6),
+        new("rssMiB", "RSS after the window tour", "MiB", null),
+        new("gcCommittedMiB", "managed heap committed after the tour", "MiB", null),
+        new("liveManagedMiB", "managed objects alive after the tour", "MiB", null),
+        new("startAllocMiB", "allocated until ready", "MiB", null),
+        new("startGen2", "full collections until ready", "", null),
     ];
 
     public static int Run(int runs, bool withAudio)

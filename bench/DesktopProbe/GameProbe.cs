@@ -61,6 +61,7 @@ internal static class GameProbe
             if (step == ProbeStep.Done && !engine.App.QuitRequested)
             {
                 var size = RaylibRenderer.WindowSize;
+                phases.Figures["gpuTextures"] = host.Renderer.TextureCount;
                 phases.Report(size.Width, size.Height);
                 engine.App.Quit();
             }

@@ -24,6 +24,9 @@ internal sealed partial class ProbePhases
     private bool _warm;
     private readonly Dictionary<string, double> _figures = [];
 
+    /// <summary>Extra figures for the report line.</summary>
+    public Dictionary<string, double> Figures => _figures;
+
     public ProbeStep Step { get; private set; } = ProbeStep.Starting;
     /// <summary>Frames counted in the current phase.</summary>
     public int PhaseFrames => _frames;
@@ -41,6 +44,8 @@ internal sealed partial class ProbePhases
             case ProbeStep.Starting when ready:
                 // Wall-clock instant, so the compare command measures from the moment it started the process.
                 _figures["readyUnixMs"] = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+                _figures["startAllocMiB"] = GC.GetTotalAllocatedBytes() / 1048576.0;
+                _figures["startGen2"] = GC.CollectionCount(2);
                 Enter(ProbeStep.Settling, now);
                 break;
             case ProbeStep.Settling when now - _phaseStart >= SettleSeconds:
@@ -84,6 +89,9 @@ internal sealed partial class ProbePhases
     public void Report(int width, int height)
     {
         _figures["peakRssMiB"] = PeakRssMiB();
+        _figures["rssMiB"] = RssMiB("VmRSS:");
+        _figures["gcCommittedMiB"] = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
+        _figures["liveManagedMiB"] = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
         _figures["width"] = width;
         _figures["height"] = height;
         Console.WriteLine("PROBE " + string.Join(' ', _figures.Select(f => f.Key + "=" + f.Value.ToString("R", CultureInfo.InvariantCulture))));
@@ -110,11 +118,13 @@ internal sealed partial class ProbePhases
     public static double ProcessCpuSeconds() => Clock(2); // CLOCK_PROCESS_CPUTIME_ID
 
     /// <summary>The process's peak resident memory (VmHWM).</summary>
-    public static double PeakRssMiB()
+    public static double PeakRssMiB() => RssMiB("VmHWM:");
+
+    private static double RssMiB(string field)
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;
+            if (line.StartsWith(field, StringComparison.Ordinal))
+                return double.Parse(line[field.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;
         return double.NaN;
     }
 }

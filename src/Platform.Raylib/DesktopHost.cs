@@ -35,7 +35,7 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 public sealed partial class DesktopHost : IDisposable
 {
     private readonly DesktopOptions _options;
-    private int _appliedFrameRate = -1;
+    private readonly FramePacer _pacer = new();
     private bool _disposed;
 
     /// <summary>Opens the window (hidden until sized) and creates the engine; throws <see cref="WindowUnavailableException"/>.</summary>
@@ -57,6 +57,7 @@ public sealed partial class DesktopHost : IDisposable
         Engine.Input.ScreenSize = Renderer.ScreenSize;
         Engine.App.ScreenDpi = MonitorDpi();
         Log.Info($"Data folder: {Engine.App.DataPath}");
+        InstallImages();
         InstallText(options.Fonts);
         InstallAudio();
     }
@@ -92,6 +93,7 @@ public sealed partial class DesktopHost : IDisposable
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("Could not open the window: OpenGL is not available (on Linux without a GPU, install libgl1-mesa-dri).");
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        RL.SetTargetFPS(0); // frames are paced by the host
         int monitor = RL.GetCurrentMonitor();
         int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
         var size = Letterbox.InitialWindowSize(mw, mh, options.AspectWidth, options.AspectHeight, fallback);
@@ -151,7 +153,6 @@ public sealed partial class DesktopHost : IDisposable
                 Engine.Step(); // runs the quit calls without drawing
                 break;
             }
-            ApplyFrameRate();
             double frameStart = RL.GetTime();
             bool last = _options.QuitAfterFrames is { } limit && Frames + 1 >= limit;
             // An unchanged frame keeps the last image; it is still drawn now and then, since a window that was covered
@@ -170,12 +171,16 @@ public sealed partial class DesktopHost : IDisposable
                     exitCode = 1;
                 }
             }
+            // raylib's own frame end (present, then a partly busy wait, then input) is done here in the same order,
+            // with a sleeping wait and no present when nothing changed.
             if (LastFrameDrawn)
             {
-                RL.EndDrawing();
+                Rlgl.DrawRenderBatchActive();
+                RL.SwapScreenBuffer();
                 lastDrawn = frameStart;
             }
-            else KeepLastImage(frameStart);
+            _pacer.Wait(Engine.App.TargetFrameRate, RL.GetTime());
+            RL.PollInputEvents();
             if (alive && Frames == 1) LogReady();
             if (!alive) break;
             FrameEnded?.Invoke(this);
@@ -186,23 +191,6 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>How often an unchanged picture is drawn again anyway.</summary>
     private const double RefreshSeconds = 0.5;
-
-    /// <summary>Ends a frame that drew nothing: no present (the window keeps its image), the frame's pacing, new input.</summary>
-    private void KeepLastImage(double frameStart)
-    {
-        int rate = _appliedFrameRate > 0 ? _appliedFrameRate : 60; // nothing to show, so no reason to spin faster
-        double rest = 1.0 / rate - (RL.GetTime() - frameStart);
-        if (rest > 0) RL.WaitTime(rest);
-        RL.PollInputEvents();
-    }
-
-    private void ApplyFrameRate()
-    {
-        int rate = Math.Max(0, Engine.App.TargetFrameRate);
-        if (rate == _appliedFrameRate) return;
-        _appliedFrameRate = rate;
-        RL.SetTargetFPS(rate);
-    }
 
     /// <summary>One line after the first frame is shown; the smoke test waits for it and reads the geometry.</summary>
     private void LogReady()
