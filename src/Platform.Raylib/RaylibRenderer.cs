@@ -140,7 +140,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int depth = 0;
         var clip = area;
         Scissor(clip);
-        _stream.Begin();
+        // raylib's scissor and blend calls flush its own batch, which leaves its shader and buffers unbound, so the
+        // stream is bound again before the next draw after any of them.
+        bool bound = false;
         for (int c = 0; c < commands.Length; c++)
         {
             ref readonly var command = ref commands[c];
@@ -151,17 +153,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     _clips[depth++] = clip;
                     clip = PixelRect.Intersect(clip, ToPixels(command.Clip, area.X, area.Y));
                     Scissor(clip);
+                    bound = false;
                     break;
                 case DrawCommandKind.PopClip:
                     if (depth == 0) break; // unbalanced pop: keep the outermost clip
                     clip = _clips[--depth];
                     Scissor(clip);
+                    bound = false;
                     break;
                 case DrawCommandKind.Triangles:
                     ref readonly var run = ref _runs[c];
                     if (run.Count == 0) break;
                     // A render target holds colours already multiplied by alpha, so it blends as such.
-                    SetBlend(premultiplied: run.Premultiplied, force: false);
+                    if (SetBlend(premultiplied: run.Premultiplied, force: false)) bound = false;
+                    if (!bound) _stream.Begin();
+                    bound = true;
                     _stream.Draw(run.Texture, run.First, run.Count);
                     break;
             }
@@ -243,18 +249,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void SetBlend(bool premultiplied, bool force)
+    /// <summary>Returns whether the blend mode was set (which flushes raylib's batch).</summary>
+    private bool SetBlend(bool premultiplied, bool force)
     {
-        if (!force && premultiplied == _premultiplied) return;
+        if (!force && premultiplied == _premultiplied) return false;
         _premultiplied = premultiplied;
         if (premultiplied)
         {
             Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-            return;
+            return true;
         }
         // Straight alpha for colour; alpha itself accumulates as "over", so render targets keep a correct coverage.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        return true;
     }
 
     private static void Scissor(PixelRect r) => RL.BeginScissorMode(r.X, r.Y, Math.Max(0, r.Width), Math.Max(0, r.Height));
