@@ -12,6 +12,8 @@ public class PictureMemoryTests
     {
         var image = new RgbaImage(4, 2);
         image.Pixels[(1 * 4 + 3) * 4 + 3] = 200; // pixel (3, 1) has alpha 200, the rest are clear
+        // The decoder is process-wide and other tests replace it.
+        Platform.UI.UiContent.ImageDecoder = bytes => Png.Decode(bytes) is var i ? (i.Width, i.Height, i.Pixels) : default;
         var store = new AssetStore(Directory.CreateTempSubdirectory("orv-pictures-").FullName);
         store.AddFile(Path, Png.Encode(image));
         return store;
