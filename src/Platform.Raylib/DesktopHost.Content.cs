@@ -34,5 +34,8 @@ public sealed partial class DesktopHost
         return Math.Max(0.05f, Math.Min(screen.X / _options.AspectWidth, screen.Y / _options.AspectHeight));
     }
 
+    /// <summary>Pictures are read by the backend's native decoder (headless keeps the managed one).</summary>
+    private static void InstallImages() => UiContent.ImageDecoder = RaylibImages.Decode;
+
     private void InstallAudio() => Engine.Audio.UseBackend(RaylibAudioBackend.CreateOrFallback());
 }

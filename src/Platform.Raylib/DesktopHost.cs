@@ -37,7 +37,7 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 public sealed partial class DesktopHost : IDisposable
 {
     private readonly DesktopOptions _options;
-    private int _appliedFrameRate = -1;
+    private readonly FramePacer _pacer = new();
     private bool _disposed;
 
     /// <summary>Opens the window (hidden until sized) and creates the engine; throws <see cref="WindowUnavailableException"/>.</summary>
@@ -59,6 +59,7 @@ public sealed partial class DesktopHost : IDisposable
         Engine.Input.ScreenSize = Renderer.ScreenSize;
         Engine.App.ScreenDpi = MonitorDpi();
         Log.Info($"Data folder: {Engine.App.DataPath}");
+        InstallImages();
         InstallText(options.Fonts);
         InstallAudio();
     }
@@ -68,6 +69,12 @@ public sealed partial class DesktopHost : IDisposable
     public RaylibInput Input { get; }
     /// <summary>Frames shown so far.</summary>
     public int Frames { get; private set; }
+
+    /// <summary>Whether the last frame was drawn anew (false when nothing visible changed and the last image stayed).</summary>
+    public bool LastFrameDrawn { get; private set; } = true;
+
+    /// <summary>Raised at the end of every frame of <see cref="Run"/>, after it was shown (probes and tools drive the game from here).</summary>
+    public event Action<DesktopHost>? FrameEnded;
 
     private static void OpenWindow(DesktopOptions options)
     {
@@ -88,6 +95,7 @@ public sealed partial class DesktopHost : IDisposable
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("Could not open the window: OpenGL is not available (on Linux without a GPU, install libgl1-mesa-dri).");
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        RL.SetTargetFPS(0); // frames are paced by the host
         int monitor = RL.GetCurrentMonitor();
         int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
         var size = Letterbox.InitialWindowSize(mw, mh, options.AspectWidth, options.AspectHeight, fallback);
@@ -137,6 +145,8 @@ public sealed partial class DesktopHost : IDisposable
     public int Run()
     {
         int exitCode = 0;
+        Renderer.SkipUnchangedFrames = true;
+        double lastDrawn = double.NegativeInfinity;
         while (!Engine.IsDisposed)
         {
             if (RL.WindowShouldClose()) Engine.App.Quit();
@@ -145,12 +155,16 @@ public sealed partial class DesktopHost : IDisposable
                 Engine.Step(); // runs the quit calls without drawing
                 break;
             }
-            ApplyFrameRate();
+            double frameStart = RL.GetTime();
+            bool last = _options.QuitAfterFrames is { } limit && Frames + 1 >= limit;
+            // An unchanged frame keeps the last image; it is still drawn now and then, since a window that was covered
+            // or resized needs its pixels again.
+            if (last || RL.IsWindowResized() || frameStart - lastDrawn >= RefreshSeconds) Renderer.RequestRedraw();
             RL.BeginDrawing();
             bool alive = Engine.Step();
             if (alive) Frames++;
-            bool last = alive && _options.QuitAfterFrames is { } limit && Frames >= limit;
-            if (last && _options.ScreenshotPath is { } path)
+            LastFrameDrawn = Renderer.LastFrameDrawn;
+            if (last && alive && _options.ScreenshotPath is { } path)
             {
                 if (RaylibRenderer.SaveScreenshot(path)) Log.Info($"Screenshot saved: {Path.GetFullPath(path)}");
                 else
@@ -159,21 +173,26 @@ public sealed partial class DesktopHost : IDisposable
                     exitCode = 1;
                 }
             }
-            RL.EndDrawing();
+            // raylib's own frame end (present, then a partly busy wait, then input) is done here in the same order,
+            // with a sleeping wait and no present when nothing changed.
+            if (LastFrameDrawn)
+            {
+                Rlgl.DrawRenderBatchActive();
+                RL.SwapScreenBuffer();
+                lastDrawn = frameStart;
+            }
+            _pacer.Wait(Engine.App.TargetFrameRate, RL.GetTime());
+            RL.PollInputEvents();
             if (alive && Frames == 1) LogReady();
             if (!alive) break;
+            FrameEnded?.Invoke(this);
             if (last) Engine.App.Quit();
         }
         return exitCode;
     }
 
-    private void ApplyFrameRate()
-    {
-        int rate = Math.Max(0, Engine.App.TargetFrameRate);
-        if (rate == _appliedFrameRate) return;
-        _appliedFrameRate = rate;
-        RL.SetTargetFPS(rate);
-    }
+    /// <summary>How often an unchanged picture is drawn again anyway.</summary>
+    private const double RefreshSeconds = 0.5;
 
     /// <summary>One line after the first frame is shown; the smoke test waits for it and reads the geometry.</summary>
     private void LogReady()

@@ -79,6 +79,7 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
             return Fallback();
         }
         texture.TakeChangedArea();
+        texture.ReleasePixels(); // the GPU has its own copy now
         var gpu = new GpuTexture { Owner = owner, Id = id, Width = texture.Width, Height = texture.Height, Version = texture.Version };
         RL.SetTextureWrap(gpu.AsTexture2D, TextureWrap.Clamp);
         return gpu;

@@ -7,13 +7,19 @@ using RlColor = Raylib_cs.Color;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Puts the engine's draw list on the window with rlgl: triangles batched per texture, alpha blending, nested clips,
-/// and a fixed-aspect viewport centred in the window with bars around it. Needs an open window; main thread only.
+/// Puts the engine's draw list on the window: its vertices go to the GPU in one upload and are drawn with one call per
+/// texture run, with alpha blending, nested clips and a fixed-aspect viewport centred in the window with bars around it. Needs an open window; main thread only.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly GpuTextureCache _textures;
+    private readonly VertexStream _stream = new();
     private PixelRect[] _clips = new PixelRect[16];
+    private Run[] _runs = new Run[64];
+    private DrawVertex[] _staged = new DrawVertex[4096];
+    private int _stagedCount;
+    private readonly FrameSnapshot _lastFrame = new();
+    private bool _redrawRequested = true;
     private RenderTexture? _target;
     private bool _premultiplied;
 
@@ -65,13 +71,34 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         _textures.SweepNow();
         var viewport = Viewport;
+        bool redraw = _redrawRequested || !SkipUnchangedFrames;
+        _redrawRequested = false;
+        if (!_lastFrame.Update(list, viewport, BarColor, BackgroundColor) && !redraw)
+        {
+            LastFrameDrawn = false;
+            return;
+        }
+        LastFrameDrawn = true;
         RL.ClearBackground(ToRl(BarColor));
         RL.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, ToRl(BackgroundColor));
         Draw(list, viewport);
     }
 
+    /// <summary>
+    /// When on, <see cref="Render"/> leaves a frame whose list, textures and viewport are the same as the last one's
+    /// undrawn (<see cref="LastFrameDrawn"/> false), so the host can keep showing the last image instead of presenting.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; set; }
+
+    /// <summary>Whether the last <see cref="Render"/> drew; false when it found nothing visible changed.</summary>
+    public bool LastFrameDrawn { get; private set; } = true;
+
+    /// <summary>The next <see cref="Render"/> draws even when nothing changed (first frame, resize, screenshots).</summary>
+    public void RequestRedraw() => _redrawRequested = true;
+
     public void RenderInto(RenderTexture target, DrawList list, Color32 clear)
     {
+        _redrawRequested = true; // the frame may sample what this draws
         if (!BeginTarget(target, clear)) return;
         try { Draw(list, new PixelRect(0, 0, target.Width, target.Height)); }
         finally { EndTarget(); }
@@ -103,17 +130,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draws the list with (0,0) of its coordinates at the area's top-left, clipped to the area.</summary>
     private void Draw(DrawList list, PixelRect area)
     {
-        var vertices = list.Vertices;
-        var indices = list.Indices;
         var commands = list.Commands;
-        float ox = area.X, oy = area.Y;
-        int depth = 0;
-        var clip = area;
+        Stage(list, area.X, area.Y);
         Rlgl.DrawRenderBatchActive();
+        _stream.Upload(_staged.AsSpan(0, _stagedCount));
         // 2D lists come in either winding (mirrored sprites too), so nothing is culled.
         Rlgl.DisableBackfaceCulling();
         SetBlend(premultiplied: false, force: true);
+        int depth = 0;
+        var clip = area;
         Scissor(clip);
+        // raylib's scissor and blend calls flush its own batch, which leaves its shader and buffers unbound, so the
+        // stream is bound again before the next draw after any of them.
+        bool bound = false;
         for (int c = 0; c < commands.Length; c++)
         {
             ref readonly var command = ref commands[c];
@@ -122,20 +151,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawCommandKind.PushClip:
                     if (depth == _clips.Length) Array.Resize(ref _clips, depth * 2);
                     _clips[depth++] = clip;
-                    clip = PixelRect.Intersect(clip, ToPixels(command.Clip, ox, oy));
+                    clip = PixelRect.Intersect(clip, ToPixels(command.Clip, area.X, area.Y));
                     Scissor(clip);
+                    bound = false;
                     break;
                 case DrawCommandKind.PopClip:
                     if (depth == 0) break; // unbalanced pop: keep the outermost clip
                     clip = _clips[--depth];
                     Scissor(clip);
+                    bound = false;
                     break;
                 case DrawCommandKind.Triangles:
-                    DrawTriangles(command, vertices, indices, ox, oy);
+                    ref readonly var run = ref _runs[c];
+                    if (run.Count == 0) break;
+                    // A render target holds colours already multiplied by alpha, so it blends as such.
+                    if (SetBlend(premultiplied: run.Premultiplied, force: false)) bound = false;
+                    if (!bound) _stream.Begin();
+                    bound = true;
+                    _stream.Draw(run.Texture, run.First, run.Count);
                     break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        _stream.End();
         RL.EndScissorMode();
         // Leave raylib's own defaults for any raylib drawing that follows.
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -143,68 +180,89 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _premultiplied = false;
     }
 
-    private void DrawTriangles(in DrawCommand command, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, float ox, float oy)
+    /// <summary>One texture run of the staged vertices.</summary>
+    private struct Run
     {
-        var gpu = _textures.Prepare(command.Texture ?? Texture.White);
-        if (ReferenceEquals(command.Texture, _target)) return; // a target cannot be sampled while drawn into
-        bool target = gpu.Target is not null;
-        // A render target holds colours already multiplied by alpha, so it blends as such.
-        SetBlend(premultiplied: target, force: false);
-        int start = Math.Max(0, command.IndexStart);
-        int end = Math.Min(indices.Length, start + command.IndexCount);
-        end -= (end - start) % 3;
-        uint count = (uint)vertices.Length;
-        // rlgl keeps a texture per draw call reliably only in quads mode (as raylib's own shapes do): a pair of
-        // triangles (a b c)(a c d) goes as the quad a b c d, a lone triangle as a quad with its last corner twice.
-        Rlgl.SetTexture(gpu.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        for (int i = start; i < end; i += 3)
-        {
-            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            if ((uint)a >= count || (uint)b >= count || (uint)c >= count) continue;
-            int d = c;
-            if (i + 5 < end && indices[i + 3] == a && indices[i + 4] == c && (uint)indices[i + 5] < count)
-            {
-                d = indices[i + 5];
-                i += 3;
-            }
-            Emit(vertices[a], ox, oy, target);
-            Emit(vertices[b], ox, oy, target);
-            Emit(vertices[c], ox, oy, target);
-            Emit(vertices[d], ox, oy, target);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        public uint Texture;
+        public int First;
+        public int Count;
+        public bool Premultiplied;
     }
 
-    private static void Emit(in DrawVertex v, float ox, float oy, bool target)
+    /// <summary>
+    /// Prepares every texture (uploads happen here, before any vertex is bound) and spells the indexed triangles out as a
+    /// plain list, moved by the area's origin; a render target's colours are premultiplied and its rows flipped.
+    /// </summary>
+    private void Stage(DrawList list, float ox, float oy)
     {
-        var c = v.Color;
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        var commands = list.Commands;
+        if (_runs.Length < commands.Length) _runs = new Run[Math.Max(commands.Length, _runs.Length * 2)];
+        int needed = 0;
+        for (int c = 0; c < commands.Length; c++)
+            if (commands[c].Kind == DrawCommandKind.Triangles) needed += Math.Max(0, commands[c].IndexCount);
+        if (_staged.Length < needed) _staged = new DrawVertex[Math.Max(needed, _staged.Length * 2)];
+        uint count = (uint)vertices.Length;
+        int n = 0;
+        for (int c = 0; c < commands.Length; c++)
+        {
+            ref readonly var command = ref commands[c];
+            ref var run = ref _runs[c];
+            run = default;
+            if (command.Kind != DrawCommandKind.Triangles) continue;
+            if (ReferenceEquals(command.Texture, _target)) continue; // a target cannot be sampled while drawn into
+            var gpu = _textures.Prepare(command.Texture ?? Texture.White);
+            bool target = gpu.Target is not null;
+            run.Texture = gpu.Id;
+            run.First = n;
+            run.Premultiplied = target;
+            int start = Math.Max(0, command.IndexStart);
+            int end = Math.Min(indices.Length, start + command.IndexCount);
+            end -= (end - start) % 3;
+            for (int i = start; i < end; i += 3)
+            {
+                int a = indices[i], b = indices[i + 1], d = indices[i + 2];
+                if ((uint)a >= count || (uint)b >= count || (uint)d >= count) continue;
+                Put(ref _staged[n++], vertices[a], ox, oy, target);
+                Put(ref _staged[n++], vertices[b], ox, oy, target);
+                Put(ref _staged[n++], vertices[d], ox, oy, target);
+            }
+            run.Count = n - run.First;
+        }
+        _stagedCount = n;
+    }
+
+    private static void Put(ref DrawVertex to, in DrawVertex v, float ox, float oy, bool target)
+    {
+        to.Position = new Vector2(v.Position.X + ox, v.Position.Y + oy);
         if (target)
         {
-            Rlgl.Color4ub((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
-            Rlgl.TexCoord2f(v.UV.X, 1f - v.UV.Y);
+            var c = v.Color;
+            to.Color = new Color32((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
+            to.UV = new Vector2(v.UV.X, 1f - v.UV.Y);
         }
         else
         {
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+            to.Color = v.Color;
+            to.UV = v.UV;
         }
-        Rlgl.Vertex2f(v.Position.X + ox, v.Position.Y + oy);
     }
 
-    private void SetBlend(bool premultiplied, bool force)
+    /// <summary>Returns whether the blend mode was set (which flushes raylib's batch).</summary>
+    private bool SetBlend(bool premultiplied, bool force)
     {
-        if (!force && premultiplied == _premultiplied) return;
+        if (!force && premultiplied == _premultiplied) return false;
         _premultiplied = premultiplied;
         if (premultiplied)
         {
             Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-            return;
+            return true;
         }
         // Straight alpha for colour; alpha itself accumulates as "over", so render targets keep a correct coverage.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        return true;
     }
 
     private static void Scissor(PixelRect r) => RL.BeginScissorMode(r.X, r.Y, Math.Max(0, r.Width), Math.Max(0, r.Height));
@@ -240,6 +298,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         EndTarget();
+        _stream.Dispose();
         _textures.Dispose();
     }
 }

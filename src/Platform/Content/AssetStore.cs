@@ -135,14 +135,19 @@ public sealed class AssetStore
             return null;
         }
         var key = Normalize(assetPath);
-        if (_cache.TryGetValue((type, key), out var cached)) return cached;
+        if (_cache.TryGetValue((type, key), out var cached))
+        {
+            if (cached is not WeakReference weak) return cached;
+            if (weak.Target is { } alive) return alive;
+        }
         var value = loader(this, key);
         if (value is null)
         {
             Log.Once(LogLevel.Warning, "missing:" + key, $"Missing asset '{key}' ({type.Name})");
             return null;
         }
-        _cache[(type, key)] = value;
+        // Pictures are held only while something uses them, so those of a screen that is gone can be freed (GPU copy too).
+        _cache[(type, key)] = value is Texture or Sprite or SpriteAtlas ? new WeakReference(value) : value;
         return value;
     }
 

@@ -13,15 +13,65 @@ public class Texture
             throw new ArgumentException("Pixel data does not match the texture size.", nameof(pixels));
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
         Name = name;
     }
+
+    /// <summary>
+    /// A picture read from a source: its pixels may leave memory once the backend holds its own copy
+    /// (<see cref="KeepPixels"/> off), and <paramref name="reload"/> brings them back when they are read again.
+    /// </summary>
+    public Texture(int width, int height, byte[] pixels, string name, Func<byte[]?> reload) : this(width, height, pixels, name)
+    {
+        _reload = reload;
+        KeepPixels = false;
+    }
+
+    private byte[]? _pixels;
+    private readonly Func<byte[]?>? _reload;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>RGBA8 pixels, top row first; null for a texture that lives only on the GPU (render targets).</summary>
-    public byte[]? Pixels { get; }
+
+    /// <summary>
+    /// RGBA8 pixels, top row first; null for a texture that lives only on the GPU (render targets). Pixels released after
+    /// an upload are read back from the source here, and then stay.
+    /// </summary>
+    public byte[]? Pixels
+    {
+        get
+        {
+            if (_pixels is null && _reload is not null)
+            {
+                var again = _reload();
+                if (again is not null && again.Length == Width * Height * 4)
+                {
+                    _pixels = again;
+                    KeepPixels = true; // read on the CPU once, likely again
+                }
+                else Log.Once(LogLevel.Error, "reload:" + Name, $"The pixels of {this} could not be read again.");
+            }
+            return _pixels;
+        }
+    }
+
+    /// <summary>
+    /// Whether the pixels stay in memory once the backend has uploaded them. On for pictures made in code and for any
+    /// picture that must stay readable (point tests, a cover scratched off on the CPU); off for pictures read from files.
+    /// </summary>
+    public bool KeepPixels { get; set; } = true;
+
+    /// <summary>Whether the pixels are in memory now (false after <see cref="ReleasePixels"/>, without reading them back).</summary>
+    public bool PixelsInMemory => _pixels is not null;
+
+    /// <summary>Called by the backend after an upload: drops the pixels unless they must stay; true when they went.</summary>
+    public bool ReleasePixels()
+    {
+        if (KeepPixels || _reload is null || _pixels is null) return false;
+        _pixels = null;
+        return true;
+    }
     /// <summary>Bumped whenever the pixels change, so the backend knows to upload again.</summary>
     public int Version { get; private set; }
     /// <summary>Linear filtering when scaled (true) or nearest pixel.</summary>

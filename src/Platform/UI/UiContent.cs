@@ -110,13 +110,20 @@ public static class UiContent
                 Log.Error($"Image '{path}' decoded to unusable pixels ({w}x{h}).");
                 return null;
             }
-            return new Texture(w, h, rgba, path);
+            // Once on the GPU the pixels may go; a later read (a point test) decodes the file again.
+            return new Texture(w, h, rgba, path, () => Decode(store, path));
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             Log.Error($"Image '{path}' could not be decoded: {ex.Message}");
             return null;
         }
+    }
+
+    private static byte[]? Decode(AssetStore store, string path)
+    {
+        try { return store.TryReadBytes(path) is { } bytes && ImageDecoder is { } decoder ? decoder(bytes).Rgba : null; }
+        catch (Exception ex) when (ex is not OutOfMemoryException) { return null; }
     }
 
     /// <summary>"Assets/x.png" is the whole picture; "Assets/Atlas/Common.spriteatlas#name" is a sprite of an atlas.</summary>

@@ -1,0 +1,81 @@
+using Orvco.UI;
+using OrvFramework.Runtime;
+using OrvGame;
+using OrvGame.UI;
+using Platform;
+using Platform.Raylib;
+
+namespace DesktopProbe;
+
+/// <summary>
+/// The real game in its window on a data folder, driven through the probe's phases: the hub drawn, idle on the hub,
+/// the ranking window scrolled up and down, then every window opened and closed once.
+/// </summary>
+internal static class GameProbe
+{
+    private const int TourOpenFrames = 15, TourCloseFrames = 3;
+    private const double StartTimeoutSeconds = 60;
+
+    public static int Run(string dataPath)
+    {
+        Platform.Log.SetSinks(); // the console carries only the probe's line
+        using var host = new DesktopHost(new DesktopOptions { Title = "人生大亨", DataPath = dataPath });
+        var engine = host.Engine;
+        _ = typeof(GameManager).Assembly; // scene files name the game's component types
+        engine.Scenes.LoadNow("Start");
+
+        var phases = new ProbePhases { WithTour = true };
+        var tour = Enum.GetValues<UIPanelType>().Where(t => t != UIPanelType.Null).ToArray();
+        int tourIndex = 0, tourFrame = 0;
+        int exitCode = 0;
+        host.FrameEnded += _ =>
+        {
+            var ui = UIManager.Instance;
+            bool hub = ui is not null && ui.HasUIForm(UIPanelType.UIMainForm) && ui.GetUIForm(UIPanelType.UIMainForm)?.Visible == true;
+            var before = phases.Step;
+            var step = phases.FrameEnded(hub, host.LastFrameDrawn);
+            if (step == ProbeStep.Starting && engine.Clock.RealTimeSinceStartup > StartTimeoutSeconds)
+            {
+                Console.Error.WriteLine("The hub was not drawn in time.");
+                exitCode = 1;
+                engine.App.Quit();
+            }
+            if (step == ProbeStep.Busy && before != ProbeStep.Busy) ui?.OpenUIForm(UIPanelType.UIRankingListForm);
+            if (step == ProbeStep.Busy) Scroll(ui, phases.PhaseFrames);
+            if (step == ProbeStep.Tour && ui is not null)
+            {
+                if (before != ProbeStep.Tour) ui.CloseUIForm(UIPanelType.UIRankingListForm);
+                if (tourIndex >= tour.Length)
+                {
+                    phases.TourDone();
+                    step = ProbeStep.Done;
+                }
+                else if (tourFrame == 0) ui.OpenUIForm(tour[tourIndex]);
+                else if (tourFrame == TourOpenFrames) ui.CloseUIForm(tour[tourIndex]);
+                if (step == ProbeStep.Tour && ++tourFrame > TourOpenFrames + TourCloseFrames)
+                {
+                    tourFrame = 0;
+                    tourIndex++;
+                }
+            }
+            if (step == ProbeStep.Done && !engine.App.QuitRequested)
+            {
+                var size = RaylibRenderer.WindowSize;
+                phases.Figures["gpuTextures"] = host.Renderer.TextureCount;
+                phases.Report(size.Width, size.Height);
+                engine.App.Quit();
+            }
+        };
+        int code = host.Run();
+        return exitCode != 0 ? exitCode : code;
+    }
+
+    /// <summary>Up and down the rich list, a full sweep every 90 frames.</summary>
+    private static void Scroll(UIManager? ui, int frame)
+    {
+        if (ui?.GetUIForm(UIPanelType.UIRankingListForm) is not UIRankingListForm { listView: { } list }) return;
+        if ((list.ScrollView ?? list.GetComponent<Platform.UI.ScrollView>()) is not { } scroll) return;
+        float t = frame % 180 / 90f;
+        scroll.VerticalNormalized = t <= 1 ? 1 - t : t - 1;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace DesktopProbe;
+
+internal enum ProbeStep { Starting, Settling, Idle, Busy, Tour, Done }
+
+/// <summary>
+/// The phases both probes go through, one frame at a time: start until ready (first frame, or the hub drawn), settle,
+/// idle (process CPU over a few seconds), busy (main-thread CPU and allocations per frame), an optional tour, done.
+/// Prints one "PROBE key=value …" line that the compare command reads.
+/// </summary>
+internal sealed partial class ProbePhases
+{
+    public const double SettleSeconds = 3, IdleSeconds = 3;
+    /// <summary>The busy phase first runs this many frames unmeasured (a window opening), then measures <see cref="BusyFrames"/>.</summary>
+    public const int BusyWarmupFrames = 60, BusyFrames = 180;
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _phaseStart, _cpuStart, _threadCpuStart;
+    private long _allocStart;
+    private int _frames, _drawn;
+    private bool _warm;
+    private readonly Dictionary<string, double> _figures = [];
+
+    /// <summary>Extra figures for the report line.</summary>
+    public Dictionary<string, double> Figures => _figures;
+
+    public ProbeStep Step { get; private set; } = ProbeStep.Starting;
+    /// <summary>Frames counted in the current phase.</summary>
+    public int PhaseFrames => _frames;
+    /// <summary>The game probe runs its window tour after the busy phase.</summary>
+    public bool WithTour { get; init; }
+
+    /// <summary>Call once per frame; <paramref name="ready"/> ends the start phase, <paramref name="frameDrawn"/> counts frames actually drawn.</summary>
+    public ProbeStep FrameEnded(bool ready, bool frameDrawn)
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        _frames++;
+        if (frameDrawn) _drawn++;
+        switch (Step)
+        {
+            case ProbeStep.Starting when ready:
+                // Wall-clock instant, so the compare command measures from the moment it started the process.
+                _figures["readyUnixMs"] = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+                _figures["startAllocMiB"] = GC.GetTotalAllocatedBytes() / 1048576.0;
+                _figures["startGen2"] = GC.CollectionCount(2);
+                Enter(ProbeStep.Settling, now);
+                break;
+            case ProbeStep.Settling when now - _phaseStart >= SettleSeconds:
+                Enter(ProbeStep.Idle, now);
+                break;
+            case ProbeStep.Idle when now - _phaseStart >= IdleSeconds:
+                double wall = now - _phaseStart;
+                _figures["idleCpuMsPerSec"] = (ProcessCpuSeconds() - _cpuStart) * 1000 / wall;
+                _figures["idleFramesDrawnPerSec"] = _drawn / wall;
+                _figures["idleMainCpuMsPerSec"] = (ThreadCpuSeconds() - _threadCpuStart) * 1000 / wall;
+                Enter(ProbeStep.Busy, now);
+                break;
+            case ProbeStep.Busy when _frames == BusyWarmupFrames && !_warm:
+                _warm = true;
+                Enter(ProbeStep.Busy, now);
+                break;
+            case ProbeStep.Busy when _warm && _frames >= BusyFrames:
+                _figures["frameCpuUs"] = (ThreadCpuSeconds() - _threadCpuStart) * 1e6 / _frames;
+                _figures["frameAllocBytes"] = (double)(GC.GetAllocatedBytesForCurrentThread() - _allocStart) / _frames;
+                _figures["busyFramesDrawn"] = _drawn;
+                Enter(WithTour ? ProbeStep.Tour : ProbeStep.Done, now);
+                break;
+        }
+        return Step;
+    }
+
+    /// <summary>The tour (game only) is over.</summary>
+    public void TourDone() => Enter(ProbeStep.Done, _clock.Elapsed.TotalSeconds);
+
+    private void Enter(ProbeStep step, double now)
+    {
+        Step = step;
+        _phaseStart = now;
+        _frames = 0;
+        _drawn = 0;
+        _cpuStart = ProcessCpuSeconds();
+        _threadCpuStart = ThreadCpuSeconds();
+        _allocStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void Report(int width, int height)
+    {
+        _figures["peakRssMiB"] = PeakRssMiB();
+        _figures["rssMiB"] = RssMiB("VmRSS:");
+        _figures["gcCommittedMiB"] = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
+        _figures["liveManagedMiB"] = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
+        _figures["width"] = width;
+        _figures["height"] = height;
+        Console.WriteLine("PROBE " + string.Join(' ', _figures.Select(f => f.Key + "=" + f.Value.ToString("R", CultureInfo.InvariantCulture))));
+    }
+
+    // ----- what the operating system says (Linux) -----
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    private static double Clock(int id) => ClockGetTime(id, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : double.NaN;
+
+    /// <summary>CPU time of the calling thread (sleeps and waits not counted).</summary>
+    public static double ThreadCpuSeconds() => Clock(3); // CLOCK_THREAD_CPUTIME_ID
+
+    /// <summary>CPU time of every thread of the process, the GL driver's included.</summary>
+    public static double ProcessCpuSeconds() => Clock(2); // CLOCK_PROCESS_CPUTIME_ID
+
+    /// <summary>The process's peak resident memory (VmHWM).</summary>
+    public static double PeakRssMiB() => RssMiB("VmHWM:");
+
+    private static double RssMiB(string field)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith(field, StringComparison.Ordinal))
+                return double.Parse(line[field.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;
+        return double.NaN;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Runtime.CompilerServices;
+using Platform.Imaging;
+
+namespace Platform.Tests.Rendering;
+
+/// <summary>Pictures read from files give their pixels up after the upload and get them back when read; code-made ones keep them.</summary>
+public class PictureMemoryTests
+{
+    private const string Path = "Assets/Art/test_picture.png";
+
+    private static AssetStore StoreWithPicture()
+    {
+        var image = new RgbaImage(4, 2);
+        image.Pixels[(1 * 4 + 3) * 4 + 3] = 200; // pixel (3, 1) has alpha 200, the rest are clear
+        // The decoder is process-wide and other tests replace it.
+        Platform.UI.UiContent.ImageDecoder = bytes => Png.Decode(bytes) is var i ? (i.Width, i.Height, i.Pixels) : default;
+        var store = new AssetStore(Directory.CreateTempSubdirectory("orv-pictures-").FullName);
+        store.AddFile(Path, Png.Encode(image));
+        return store;
+    }
+
+    [Fact]
+    public void A_loaded_picture_releases_its_pixels_and_reads_them_back_for_a_point_test()
+    {
+        var texture = StoreWithPicture().Load<Texture>(Path)!;
+        Assert.False(texture.KeepPixels);
+
+        Assert.True(texture.ReleasePixels());
+        Assert.False(texture.PixelsInMemory);
+
+        // A point test after the upload still sees the picture, and from then on the pixels stay.
+        Assert.Equal(200 / 255f, texture.AlphaAt(3, 1));
+        Assert.Equal(0f, texture.AlphaAt(0, 0));
+        Assert.True(texture.KeepPixels);
+        Assert.False(texture.ReleasePixels());
+        Assert.True(texture.PixelsInMemory);
+    }
+
+    [Fact]
+    public void Pictures_that_must_stay_readable_and_pictures_made_in_code_keep_their_pixels()
+    {
+        var cover = StoreWithPicture().Load<Texture>(Path)!;
+        cover.KeepPixels = true; // a cover scratched off on the CPU
+        Assert.False(cover.ReleasePixels());
+        Assert.True(cover.PixelsInMemory);
+
+        var painted = new Texture(2, 2, new byte[16], "painted");
+        Assert.False(painted.ReleasePixels());
+        Assert.NotNull(painted.Pixels);
+    }
+
+    [Fact]
+    public void A_picture_nobody_holds_can_be_collected_and_loads_again_while_a_held_one_stays_the_same()
+    {
+        var store = StoreWithPicture();
+        var gone = LoadAndDrop(store);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+
+        var held = store.Load<Sprite>(Path)!;
+        GC.Collect();
+        Assert.Same(held, store.Load<Sprite>(Path));
+        Assert.Same(held.Texture, store.Load<Texture>(Path));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference LoadAndDrop(AssetStore store) => new(store.Load<Texture>(Path));
+}
