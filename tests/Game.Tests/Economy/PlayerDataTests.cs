@@ -45,6 +45,28 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
+    public void Impossible_values_in_a_save_are_set_to_sane_ones_and_the_rest_is_kept()
+    {
+        _scope.Host.StepSeconds(2.1);
+        Assert.True(_scope.Saver.WaitForWrite(TimeSpan.FromSeconds(30)));
+        PersistentData saved = _scope.ReadSave();
+        (saved.mcMoney, saved.accMoney, saved.expMoney) = (double.NaN, double.PositiveInfinity, -5);
+        (saved.mcSocialStatus, saved.accSocialStatus) = (-1e9, double.NegativeInfinity);
+        (saved.mcDay, saved.saveHour, saved.saveMinute) = (0, 25, 61);
+        saved.currentHeadID = 0;
+        saved.expSocialStatus = 1234;
+        File.WriteAllBytes(_scope.SavePath, SaveFiles.Serialize(saved));
+
+        _scope.Start();
+
+        Assert.Equal((0d, 0d, 0d), (Player.Money.Data, Player.Money.AccumulatedData, Player.Money.ExpendableData));
+        Assert.Equal((0d, 0d, 1234d), (Player.SocialStatus.Data, Player.SocialStatus.AccumulatedData, Player.SocialStatus.ExpendableData));
+        Assert.Equal(1, Player.Day.Data);
+        Assert.Equal((6, 0), (_scope.Clock.hourInGame, _scope.Clock.minuteInGame));
+        Assert.Equal(8, _scope.Host.Log.Warnings.Count(w => w.StartsWith("存档中的", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_save_taken_at_1740_restarts_at_1740()
     {
         _scope.Clock.ReSet(17, 40, true);

@@ -6,6 +6,9 @@ namespace OrvFramework.Runtime;
 /// </summary>
 public static class NewGame
 {
+    /// <summary>The clock's hour at the start of a new life and of every new day.</summary>
+    public const int StartHour = 6;
+
     public const string SaveVersion = "1.0.0";
     public const double StartMoney = 2000;
     public const double StartDebt = 10_000_000;
@@ -62,7 +65,7 @@ public static class NewGame
         data.expDay = 0;
         data.headList = new List<int> { 0 };
         data.currentHeadID = 0;
-        data.saveHour = 6;
+        data.saveHour = StartHour;
         data.saveMinute = 0;
     }
 

@@ -113,13 +113,38 @@ public sealed class PlayerDataManager : BaseManager, IPersistent<PersistentData>
 
     public void Load(ref PersistentData data)
     {
-        Money.LoadData(data.mcMoney, data.accMoney, data.expMoney);
-        SocialStatus.LoadData(data.mcSocialStatus, data.accSocialStatus, data.expSocialStatus);
-        Day.LoadData(data.mcDay, data.accDay, data.expDay);
-        saveHour = data.saveHour;
-        saveMinute = data.saveMinute;
+        // A save edited or damaged by hand must not bring an impossible value into play; the rest of it is kept.
+        Money.LoadData(Amount(data.mcMoney, "金钱"), Amount(data.accMoney, "累计获得金钱"), Amount(data.expMoney, "累计花费金钱"));
+        SocialStatus.LoadData(Amount(data.mcSocialStatus, "固定资产"), Amount(data.accSocialStatus, "累计获得固定资产"),
+            Amount(data.expSocialStatus, "累计花费固定资产"));
+        Day.LoadData(Whole(data.mcDay, 1, int.MaxValue, 1, "天数"), Whole(data.accDay, 0, int.MaxValue, 0, "累计天数"),
+            Whole(data.expDay, 0, int.MaxValue, 0, "累计消耗天数"));
+        saveHour = Whole(data.saveHour, 0, 23, NewGame.StartHour, "存档时钟小时");
+        saveMinute = Whole(data.saveMinute, 0, 59, 0, "存档时钟分钟");
         m_HeadID = data.currentHeadID;
         m_HeadList = data.headList ?? new List<int>();
+    }
+
+    private static double Amount(double value, string what)
+    {
+        if (double.IsFinite(value) && value >= 0)
+        {
+            return value;
+        }
+
+        Platform.Log.Warning($"存档中的{what}无效（{value}），按 0 处理");
+        return 0;
+    }
+
+    private static int Whole(int value, int min, int max, int fallback, string what)
+    {
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+
+        Platform.Log.Warning($"存档中的{what}无效（{value}），按 {fallback} 处理");
+        return fallback;
     }
 
     public void Init()
