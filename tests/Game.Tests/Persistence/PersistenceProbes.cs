@@ -98,10 +98,23 @@ internal sealed class TestSaveFiles : SaveFiles
     public Func<string, bool> FailAt = _ => false;
     public ManualResetEventSlim? Gate;
 
+    /// <summary>Thrown when the save's bytes are read, as when the file cannot be reached.</summary>
+    public Exception? ReadError;
+
+    /// <summary>Thrown by every write of the temporary file, as by a read-only or full folder.</summary>
+    public Exception? WriteError;
+
+    public override byte[] ReadBytes(string path) => ReadError is { } error ? throw error : base.ReadBytes(path);
+
     public override void WriteTemp(string path, byte[] bytes)
     {
         Interlocked.Increment(ref Writes);
         Gate?.Wait(TimeSpan.FromSeconds(30));
+        if (WriteError is { } error)
+        {
+            throw error;
+        }
+
         if (FailAt("before temp"))
         {
             throw new IOException("stopped before the temporary file");

@@ -150,4 +150,82 @@ public sealed class SaveRecoveryTests : IDisposable
         data.mcMoney = money;
         return SaveFiles.Serialize(data);
     }
+
+    public static TheoryData<string, string> CannotRead => new()
+    {
+        // how the save cannot be read, what the player is told
+        { "denied", "没有读取权限" },
+        { "locked", "文件正被其他程序占用" },
+        { "directory", "存档的位置上是一个文件夹" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CannotRead))]
+    public void A_save_that_cannot_be_read_is_left_as_it_is_nothing_is_written_and_the_player_is_told_where(string fault, string reason)
+    {
+        Run();
+        Life.Spend(500);
+        _scope.Tick();
+        byte[] before = File.ReadAllBytes(_scope.SavePath);
+        if (fault == "directory")
+        {
+            File.Delete(_scope.SavePath);
+            Directory.CreateDirectory(_scope.SavePath);
+        }
+
+        _scope.BootSaveCycle(typeof(LifeProbe));
+        _scope.Saver.Files = new TestSaveFiles
+        {
+            ReadError = fault switch
+            {
+                "denied" => new UnauthorizedAccessException("Access to the path is denied."),
+                "locked" => new IOException("The process cannot access the file.", unchecked((int)0x80070020)),
+                _ => null,
+            },
+        };
+        _scope.Preload();
+        Life.Spend(100);
+        _scope.Tick();
+
+        Assert.True(_scope.Saver.WritesBlocked);
+        if (fault == "directory")
+        {
+            Assert.True(Directory.Exists(_scope.SavePath));
+        }
+        else
+        {
+            Assert.Equal(before, File.ReadAllBytes(_scope.SavePath));
+        }
+
+        Assert.False(File.Exists(_scope.TempPath));
+        Assert.Empty(Directory.GetFiles(_scope.DataPath, PersistentDataManager.DamagedFilePrefix + "*"));
+        string notice = Assert.Single(_scope.Saver.TakeNotices());
+        Assert.Contains(reason, notice);
+        Assert.Contains(_scope.DataPath, notice);
+        Assert.Contains(_scope.Errors, e => e.Contains("存档无法读取", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_told_once_logged_sparingly_and_retried_until_it_can()
+    {
+        TestSaveFiles files = Run();
+        files.WriteError = new IOException("No space left on device", 28);
+        for (int i = 0; i < 40; i++)
+        {
+            Life.Spend(1);
+            _scope.Tick();
+        }
+
+        Assert.Equal(2, _scope.Errors.Count(e => e.StartsWith("持久化报错:", StringComparison.Ordinal)));
+        string notice = Assert.Single(_scope.Saver.TakeNotices());
+        Assert.Contains("磁盘空间不足", notice);
+        Assert.Contains(_scope.DataPath, notice);
+
+        // Space again: the next change is saved, and nothing more is told.
+        files.WriteError = null;
+        Life.Spend(1);
+        _scope.Tick();
+        Assert.Equal(Life.money, _scope.ReadSave().mcMoney);
+        Assert.Empty(_scope.Saver.TakeNotices());
+    }
 }

@@ -59,6 +59,12 @@ public class PersistentDataManager : OrvFrameworkComponent
     private readonly object _fileGate = new();
     private string? _writesBlocked;
     private bool _damageNoticePending;
+    private readonly List<string> _notices = new();
+    private int _failedWrites;
+    private bool _toldUnwritable;
+
+    // A failing autosave is logged at once, then only every this many further failures.
+    private const int FailureLogEvery = 30;
 
     /// <summary>The file steps; tests stop a write part-way through them.</summary>
     internal SaveFiles Files { get; set; } = SaveFiles.Default;
@@ -98,6 +104,28 @@ public class PersistentDataManager : OrvFrameworkComponent
         _damageNoticePending = false;
         return pending;
     }
+
+    /// <summary>Raised on the main thread when a notice for the player was queued (see <see cref="TakeNotices"/>).</summary>
+    public event Action? OnNotice;
+
+    /// <summary>
+    /// What the player must be told about the save, in plain words, each once: a damaged save set aside, a save that
+    /// cannot be read, progress that cannot be written. Taking them empties the queue.
+    /// </summary>
+    public IReadOnlyList<string> TakeNotices()
+    {
+        string[] notices = _notices.ToArray();
+        _notices.Clear();
+        return notices;
+    }
+
+    private void Notify(string text)
+    {
+        _notices.Add(text);
+        OnNotice?.Invoke();
+    }
+
+    private string DataFolder => Path.GetDirectoryName(filePath) ?? Engine.App.DataPath;
 
     /// <summary>
     /// Whether the configuration tables stand: every table present with at least one row. A failed table load leaves them
@@ -357,6 +385,12 @@ public class PersistentDataManager : OrvFrameworkComponent
             return;
         }
 
+        if (_failedWrites > 0)
+        {
+            Platform.Log.Info($"存档恢复写入（之前失败 {_failedWrites} 次）");
+            _failedWrites = 0;
+        }
+
         if (_changeCount == snapshot)
         {
             dirty = false;
@@ -365,17 +399,62 @@ public class PersistentDataManager : OrvFrameworkComponent
 
     private void WriteFailed(Exception error)
     {
-        Platform.Log.Error("持久化报错:" + error.Message);
+        // Still retried at the next change; a folder that stays unwritable must not fill the log every 2 s.
+        _failedWrites++;
+        if (_failedWrites == 1 || _failedWrites % FailureLogEvery == 0)
+        {
+            string count = _failedWrites == 1 ? "" : $"（已连续失败 {_failedWrites} 次）";
+            Platform.Log.Error("持久化报错:" + error.Message + count);
+        }
+
         dirty = true;
+        if (!_toldUnwritable)
+        {
+            _toldUnwritable = true;
+            Notify($"游戏进度无法保存：{Describe(error, writing: true)}。存档文件夹：{DataFolder}。请腾出磁盘空间或检查文件夹权限，问题解决后进度会自动保存。");
+        }
     }
+
+    /// <summary>A plain description of why a save file could not be read or written.</summary>
+    internal static string Describe(Exception error, bool writing) => error switch
+    {
+        UnauthorizedAccessException => writing ? "没有写入权限" : "没有读取权限",
+        DirectoryNotFoundException => "存档文件夹不存在",
+        IOException io when IsDiskFull(io) => "磁盘空间不足",
+        IOException io when IsSharingViolation(io) => "文件正被其他程序占用",
+        _ => writing ? "写入出错" : "读取出错",
+    };
+
+    // ENOSPC on Unix, ERROR_DISK_FULL / ERROR_HANDLE_DISK_FULL on Windows.
+    private static bool IsDiskFull(IOException e) => (e.HResult & 0xFFFF) is 28 or 0x70 or 0x27;
+
+    private static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) is 0x20 or 0x21;
 
     private PersistentData? ReadSave(bool readOnly)
     {
+        if (Directory.Exists(filePath))
+        {
+            Unreadable("存档的位置上是一个文件夹", new IOException($"{filePath} is a directory"));
+            return null;
+        }
+
         if (File.Exists(filePath))
         {
+            byte[] bytes;
             try
             {
-                return Files.Read(filePath);
+                bytes = Files.ReadBytes(filePath);
+            }
+            catch (Exception e)
+            {
+                // Not damage: the file may be fine once it can be reached, so it stays exactly as it is.
+                Unreadable(Describe(e, writing: false), e);
+                return null;
+            }
+
+            try
+            {
+                return SaveFiles.Deserialize(bytes);
             }
             catch (Exception e)
             {
@@ -420,6 +499,13 @@ public class PersistentDataManager : OrvFrameworkComponent
         return recovered;
     }
 
+    // The save exists but cannot be read now: nothing is written over it this run, and the player is told where it is.
+    private void Unreadable(string reason, Exception error)
+    {
+        BlockWrites($"存档无法读取（{reason}），本次运行不写存档: {error.Message}");
+        Notify($"存档无法读取：{reason}。存档原样保留在 {DataFolder}，本次游戏的进度不会保存。请检查该文件后重新启动游戏。");
+    }
+
     private bool SetAsideDamaged(Exception error)
     {
         string stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
@@ -442,6 +528,7 @@ public class PersistentDataManager : OrvFrameworkComponent
 
         DamagedSavePath = aside;
         Platform.Log.Error($"存档已损坏，原文件保存为 {Path.GetFileName(aside)}，开始新的人生: {error.Message}");
+        Notify($"存档已损坏，无法继续上一段人生。原存档已另存为 {Path.GetFileName(aside)}（在 {folder}），现在开始新的人生。");
         return true;
     }
 

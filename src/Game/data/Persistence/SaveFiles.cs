@@ -15,14 +15,40 @@ public class SaveFiles
     public static PersistentData Deserialize(byte[] bytes) => SerializationFactory.ObjectDeserialize<PersistentData>(bytes, Selector);
 
     /// <summary>Reads and decodes a save file; any damage throws.</summary>
-    public virtual PersistentData Read(string path) => Deserialize(SerializationFactory.FileStreamLoad(path));
+    public virtual PersistentData Read(string path) => Deserialize(ReadBytes(path));
 
-    /// <summary>Creates or truncates the file, writes the bytes with no sharing and flushes them to the disk.</summary>
+    /// <summary>Reads a save file's bytes; a file that cannot be reached throws an I/O or access error.</summary>
+    public virtual byte[] ReadBytes(string path) => SerializationFactory.FileStreamLoad(path);
+
+    /// <summary>
+    /// Creates or truncates the file, writes the bytes with no sharing and flushes them to the disk. A write that fails
+    /// (a full disk) removes what it left, so no empty or partial temporary file lies beside the save.
+    /// </summary>
     public virtual void WriteTemp(string path, byte[] bytes)
     {
-        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096);
-        file.Write(bytes);
-        file.Flush(flushToDisk: true);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096);
+            file.Write(bytes);
+            file.Flush(flushToDisk: true);
+        }
+        catch (IOException)
+        {
+            TryDelete(path);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception)
+        {
+            // Nothing more can be done here; the caller reports the write's own failure.
+        }
     }
 
     /// <summary>Moves the temporary file over the save in one rename; the save is never absent in between.</summary>

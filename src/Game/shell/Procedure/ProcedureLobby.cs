@@ -41,6 +41,20 @@ public sealed class ProcedureLobby : ProcedureBase
 
         Engine.Current?.Audio.PlayMusic(LobbyMusic, 1f);
         UIManager.Instance?.OpenUIForm(UIPanelType.UIMainForm);
+
+        // What the player must know about the save comes before a new life's greeting.
+        if (GameManager.uiDataManager is { } tips)
+        {
+            tips.ShowSaveNotices(Greet);
+        }
+        else
+        {
+            Greet();
+        }
+    }
+
+    private static void Greet()
+    {
         if (OrvFramework.Runtime.GameStateMananger.isFirstStart)
         {
             UIManager.Instance?.OpenUIForm(UIPanelType.UIStartForm);

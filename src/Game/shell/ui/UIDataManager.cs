@@ -86,6 +86,65 @@ public sealed class UIDataManager : BaseManager
     {
         listener = OnSystemLog;
         Engine.Events.Listen(listener);
+        if (GameManager.persistentDataManager is { } saver)
+        {
+            saver.OnNotice += SaveNoticeQueued;
+        }
+    }
+
+    public const string SaveNoticeTitle = "存档提示";
+
+    // Notices about the save wait for the lobby, so they are never hidden under the loading screen.
+    private bool _lobbyReached;
+    private Action? _afterNotices;
+
+    /// <summary>
+    /// Shows what the player must be told about the save (see <c>PersistentDataManager.TakeNotices</c>) in a dialog,
+    /// then runs <paramref name="then"/> (the new life's greeting); with nothing to tell it runs it at once. From here on
+    /// later notices are shown as they come.
+    /// </summary>
+    public void ShowSaveNotices(Action? then)
+    {
+        _lobbyReached = true;
+        IReadOnlyList<string> notices = GameManager.persistentDataManager?.TakeNotices() ?? [];
+        if (notices.Count == 0)
+        {
+            then?.Invoke();
+            return;
+        }
+
+        UIManager? windows = UIManager.Instance;
+        if (windows == null)
+        {
+            then?.Invoke();
+            return;
+        }
+
+        _afterNotices = then;
+        OpenTipsForm(new TipsParams
+        {
+            Mode = 1,
+            Title = SaveNoticeTitle,
+            Message = string.Join(GameValue.NewLine, notices),
+            OnClickConfirm = _ => RunAfterNotices(),
+            OnClickCancel = _ => RunAfterNotices(),
+        });
+    }
+
+    private void RunAfterNotices()
+    {
+        Action? then = _afterNotices;
+        _afterNotices = null;
+        then?.Invoke();
+    }
+
+    private void SaveNoticeQueued()
+    {
+        // A dialog already up keeps the notice queued until it is closed.
+        if (_lobbyReached && UIManager.Instance is { } windows && !windows.HasUIForm(UIPanelType.DialogForm))
+        {
+            ShowSaveNotices(null);
+        }
     }
 
     protected override void OnFrame()
@@ -105,6 +164,11 @@ public sealed class UIDataManager : BaseManager
 
     protected override void OnDestroyed()
     {
+        if (GameManager.persistentDataManager is { } saver)
+        {
+            saver.OnNotice -= SaveNoticeQueued;
+        }
+
         if (listener != null)
         {
             Engine.Events.Unlisten(listener);
