@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using OrvDesktop;
 using OrvDesktop.Demo;
 using Platform;
@@ -28,9 +29,23 @@ catch (Exception ex) when (ex is WindowUnavailableException or Platform.Raylib.T
     return 1;
 }
 
+int exitCode;
+bool restart;
 using (host)
 {
     var engine = host.Engine;
+
+    // A logout, a kill or Ctrl+C in a terminal ends the game the way closing its window does: it saves first.
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGracefully);
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGracefully);
+    using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitGracefully);
+
+    void QuitGracefully(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        engine.App.Quit();
+    }
+
     string? scene = options.Scene ?? (engine.Assets.Exists(engine.Scenes.PathOf(StartScene.Name)) ? StartScene.Name : null);
     if (scene is null || scene == DemoBoard.SceneName)
     {
@@ -52,8 +67,17 @@ using (host)
             return 1;
         }
     }
-    return host.Run();
+    exitCode = host.Run();
+    restart = engine.App.RestartRequested;
 }
+
+// Restart life deleted the save and quit: the player gets the new life in a new window rather than none.
+if (restart && !Relaunch.Start(args))
+{
+    return 1;
+}
+
+return exitCode;
 
 /// <summary>The scene the game boots from; the backend demo runs while it does not exist.</summary>
 internal static class StartScene

@@ -94,26 +94,57 @@ public sealed class ConsoleLogSink : ILogSink
 /// <summary>Appends log lines to a file, flushing each line so a crash keeps the tail.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    private StreamWriter? _writer;
     private readonly object _gate = new();
 
+    /// <summary>Opens (or replaces) the log file; a folder that cannot be written leaves the sink silent.</summary>
     public FileLogSink(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+        try
         {
-            AutoFlush = true,
-        };
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            {
+                AutoFlush = true,
+            };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[warn] The log file '{path}' cannot be written ({ex.Message}); the log goes to the console only.");
+        }
     }
+
+    /// <summary>Whether lines still reach the file.</summary>
+    public bool IsWriting => _writer is not null;
 
     public void Write(LogLevel level, string message)
     {
-        lock (_gate) _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{ConsoleLogSink.LevelTag(level)}] {message}");
+        lock (_gate)
+        {
+            if (_writer is null) return;
+            try
+            {
+                _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{ConsoleLogSink.LevelTag(level)}] {message}");
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+            {
+                // A disk that filled up: stop writing rather than fail on every line.
+                Close();
+            }
+        }
     }
 
     public void Dispose()
     {
-        lock (_gate) _writer.Dispose();
+        lock (_gate) Close();
+    }
+
+    private void Close()
+    {
+        var writer = _writer;
+        _writer = null;
+        try { writer?.Dispose(); }
+        catch (IOException) { /* the last buffered line could not be written either */ }
     }
 }
 

@@ -24,7 +24,14 @@ public sealed class AppServices
     /// <summary>Dots per inch of the screen; 0 when unknown.</summary>
     public float ScreenDpi { get; set; }
     public bool IsFocused { get; private set; } = true;
-    public bool QuitRequested { get; private set; }
+    // Set from any thread (a termination signal), read by the frame loop.
+    private volatile bool _quitRequested;
+    private volatile bool _restartRequested;
+
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>The app asked to be started again once it has quit (the host does it; headless nothing happens).</summary>
+    public bool RestartRequested => _restartRequested;
     public bool IsEditor => false;
     public bool IsDevelopmentBuild { get; set; }
 
@@ -32,8 +39,15 @@ public sealed class AppServices
     public event Action? LowMemory;
     public event Action? Quitting;
 
-    /// <summary>Asks the app to quit at the end of the current frame.</summary>
-    public void Quit() => QuitRequested = true;
+    /// <summary>Asks the app to quit at the end of the current frame. Safe from any thread.</summary>
+    public void Quit() => _quitRequested = true;
+
+    /// <summary>Asks the app to quit at the end of the current frame and then to be started again.</summary>
+    public void Restart()
+    {
+        _restartRequested = true;
+        _quitRequested = true;
+    }
 
     /// <summary>The backend reports focus changes here.</summary>
     public void SetFocus(bool focused)

@@ -47,8 +47,9 @@ public sealed class PlayerDataTests : IDisposable
     [Fact]
     public void Impossible_values_in_a_save_are_set_to_sane_ones_and_the_rest_is_kept()
     {
-        _scope.Host.StepSeconds(2.1);
-        Assert.True(_scope.Saver.WaitForWrite(TimeSpan.FromSeconds(30)));
+        // The game is closed (which saves) before the file is edited.
+        _scope.Engine.App.Quit();
+        _scope.Host.Step();
         PersistentData saved = _scope.ReadSave();
         (saved.mcMoney, saved.accMoney, saved.expMoney) = (double.NaN, double.PositiveInfinity, -5);
         (saved.mcSocialStatus, saved.accSocialStatus) = (-1e9, double.NegativeInfinity);
@@ -64,6 +65,20 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Equal(1, Player.Day.Data);
         Assert.Equal((6, 0), (_scope.Clock.hourInGame, _scope.Clock.minuteInGame));
         Assert.Equal(8, _scope.Host.Log.Warnings.Count(w => w.StartsWith("存档中的", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Quitting_at_1710_saves_at_once_and_the_next_start_comes_back_at_1710()
+    {
+        _scope.Host.StepSeconds(2.1);
+        Assert.True(_scope.Saver.WaitForWrite(TimeSpan.FromSeconds(30)));
+        _scope.Clock.ReSet(17, 10, true);
+        _scope.Engine.App.Quit();
+        Assert.False(_scope.Host.Step());
+
+        Assert.Equal((17, 10), (_scope.ReadSave().saveHour, _scope.ReadSave().saveMinute));
+        _scope.Start();
+        Assert.Equal((17, 10), (_scope.Clock.hourInGame, _scope.Clock.minuteInGame));
     }
 
     [Fact]

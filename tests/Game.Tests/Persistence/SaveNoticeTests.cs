@@ -11,12 +11,13 @@ public sealed class SaveNoticeTests : IDisposable
 
     public void Dispose() => _scope.Dispose();
 
+    // A first life, closed (which saves it).
     private void BootOnce()
     {
         _scope.StartToLobby();
         _scope.Player.Money.IncreaseData(1);
-        _scope.Host.StepSeconds(2.1);
-        Assert.True(_scope.Saver.WaitForWrite(TimeSpan.FromSeconds(30)));
+        _scope.Engine.App.Quit();
+        _scope.Host.Step();
     }
 
     [Fact]
@@ -45,7 +46,7 @@ public sealed class SaveNoticeTests : IDisposable
     public void A_save_in_good_order_starts_without_a_notice()
     {
         BootOnce();
-        _scope.Relaunch(toLobby: false);
+        _scope.Start();
         _scope.Host.StepSeconds(3);
         Assert.False(_scope.Windows.HasUIForm(UIPanelType.DialogForm));
         Assert.Equal(2001, _scope.Player.Money.Data);

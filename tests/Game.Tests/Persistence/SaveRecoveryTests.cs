@@ -165,7 +165,8 @@ public sealed class SaveRecoveryTests : IDisposable
     {
         Run();
         Life.Spend(500);
-        _scope.Tick();
+        _scope.Engine.App.Quit();
+        _scope.Host.Step();
         byte[] before = File.ReadAllBytes(_scope.SavePath);
         if (fault == "directory")
         {

@@ -93,4 +93,31 @@ public sealed class ServiceTests : IDisposable
         Assert.False(_host.Step());
         Assert.Equal(["P.quit", "P.destroy"], Probe.Journal.Where(j => j.EndsWith("quit") || j.EndsWith("destroy")));
     }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_leaves_the_engine_running_on_the_console()
+    {
+        // A folder where the log file should be: the file cannot be opened, as in a read-only data folder.
+        string data = Directory.CreateTempSubdirectory("orv-log-").FullName;
+        Directory.CreateDirectory(Path.Combine(data, "log.txt"));
+        try
+        {
+            using var engine = new Engine(new EngineOptions { DataPath = data, LogToFile = true, TimeSource = new ManualTimeSource() });
+            Log.Error("still running");
+            Assert.True(engine.Step());
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_restart_request_quits_and_is_remembered_for_the_host()
+    {
+        Assert.False(_host.Engine.App.RestartRequested);
+        _host.Engine.App.Restart();
+        Assert.False(_host.Step());
+        Assert.True(_host.Engine.App.RestartRequested);
+    }
 }

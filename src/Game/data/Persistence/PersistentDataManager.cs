@@ -62,6 +62,7 @@ public class PersistentDataManager : OrvFrameworkComponent
     private readonly List<string> _notices = new();
     private int _failedWrites;
     private bool _toldUnwritable;
+    private bool _loaded;
 
     // A failing autosave is logged at once, then only every this many further failures.
     private const int FailureLogEvery = 30;
@@ -182,6 +183,34 @@ public class PersistentDataManager : OrvFrameworkComponent
         Sort();
     }
 
+    /// <summary>Closing the game keeps where the player is, down to the clock's time.</summary>
+    protected override void OnAppQuit() => SaveNow();
+
+    /// <summary>
+    /// Copies every component's state and writes it on this thread, after any write under way. Nothing is written
+    /// before the save was loaded, after restart life deleted it, in a run that must not write, or with saving off.
+    /// </summary>
+    public void SaveNow()
+    {
+        if (!_loaded || _stopped || _writesBlocked != null || !isPersistent)
+        {
+            return;
+        }
+
+        CacheData();
+        WaitForWrite(WriteWait);
+        try
+        {
+            FixPaths();
+            WriteAndReplace(Files, tempFilePath, filePath, SaveFiles.Serialize(data));
+            dirty = false;
+        }
+        catch (Exception e)
+        {
+            WriteFailed(e);
+        }
+    }
+
     protected override void OnDestroyed()
     {
         Timer.Cancel(persistentTimer);
@@ -226,6 +255,8 @@ public class PersistentDataManager : OrvFrameworkComponent
         {
             component.Load(ref data);
         }
+
+        _loaded = true;
     }
 
     public void Init()

@@ -74,8 +74,8 @@ public sealed class UISettingForm : DefaultPanel
         }
     }
 
-    /// <summary>Ends the app without saving again.</summary>
-    public void RestartOrKillApp() => Engine.App.Quit();
+    /// <summary>Ends the app without saving again; a host that can start it again does, on the new life.</summary>
+    public void RestartOrKillApp() => Engine.App.Restart();
 
     private void Restart()
     {

@@ -111,6 +111,9 @@ public sealed class SettingsAndStartTests : IDisposable
         Assert.False(File.Exists(save) || File.Exists(temp));
         Assert.True(_scope.Host.Log.Contains("OnClickConfirm"));
         Assert.False(_scope.Engine.Step());
+        // The desktop then starts the game again on a new life; what quit wrote nothing of the old one.
+        Assert.True(_scope.Engine.App.RestartRequested);
+        Assert.False(File.Exists(save) || File.Exists(temp));
     }
 
     [Fact]
