@@ -56,6 +56,7 @@ public class ConfigurationTableTests
         { "floor out of order", d => (d.emperorBuildDatas[0], d.emperorBuildDatas[1]) = (d.emperorBuildDatas[1], d.emperorBuildDatas[0]), "must be floor 1" },
         { "unknown tenant", d => d.emperorBuildDatas[3].holders = "1;2;999", "tenant 999" },
         { "rents and tenants unpaired", d => d.emperorBuildDatas[3].prices = "100", "3 holders for 1 prices" },
+        { "tenant that is a firm already", d => d.emperorBuildLeasePersonDatas[2].companyName = "青禾律师事务所", "reads badly before" },
         { "missing plot", d => d.landSalesDatas.RemoveAll(p => p.ID == 4), "plot 4 has no row" },
         { "building without its final row", d => d.realEstateBuildDatas.RemoveAll(b => b.ID == 7 && b.Money <= 0), "building 7: the last row must have Money 0" },
         { "building level gap", d => d.realEstateBuildDatas.RemoveAll(b => b.ID == 2 && b.Level == 3), "without gaps" },

@@ -1,6 +1,7 @@
 using Orvco;
 using Orvco.UI;
 using OrvGame;
+using OrvGame.EmperorBuild;
 using OrvGame.AD;
 using OrvGame.UI;
 using Platform.UI;
@@ -14,18 +15,17 @@ public sealed class HeadIconTests : IDisposable
 
     private readonly GameHost _scope = new(frameSeconds: 0.05);
     private readonly List<EADResult> _ads = [];
-    private readonly TowerStub _tower = new();
 
     public HeadIconTests()
     {
-        _tower.Link(_scope);
-
         // Reporting off: the ad service grants an ad at once, without a video.
         _scope.StartToLobby(("\"isReport\": true", "\"isReport\": false"));
         GameManager.adManager!.AfterOpenAD += (result, _) => _ads.Add(result);
     }
 
     public void Dispose() => _scope.Dispose();
+
+    private static EmperorBuildRuntimeData Tower => GameManager.emperorBuildManager!.RunTimeData;
 
     private PlayerDataManager Player => _scope.Player;
 
@@ -143,11 +143,15 @@ public sealed class HeadIconTests : IDisposable
         Player.SocialStatus.IncreaseData(1_500_001);
         Assert.Equal(("150万", "炒房客"), (CardText("Property"), CardText("Ranking")));
 
-        _tower.Buy(3);
+        foreach (uint floor in new uint[] { 1, 2, 3 })
+        {
+            Assert.True(Tower.BuyFloor(floor));
+        }
+
         Assert.Equal("见习业主·三星", CardText("TitleBuild"));
 
         _scope.Driver.Click($"{Card}/Back/Close");
         _scope.Host.StepSeconds(0.2);
-        Assert.Null(_tower.Listeners);
+        Assert.DoesNotContain(Tower.FloorChangeHandlers?.GetInvocationList() ?? [], h => h.Target is UIHeadIconForm);
     }
 }

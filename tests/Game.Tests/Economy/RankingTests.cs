@@ -1,5 +1,6 @@
 using Orvco.UI;
 using OrvGame;
+using OrvGame.EmperorBuild;
 using OrvGame.UI;
 using Platform.UI;
 
@@ -11,15 +12,15 @@ public sealed class RankingTests : IDisposable
     private const string Window = "UIManager/Canvas/UIGroup - Form/UIRankingListForm";
 
     private readonly GameHost _scope = new(frameSeconds: 0.05);
-    private readonly TowerStub _tower = new();
 
     public RankingTests()
     {
-        _tower.Link(_scope);
         _scope.StartToLobby();
     }
 
     public void Dispose() => _scope.Dispose();
+
+    private static EmperorBuildRuntimeData Tower => GameManager.emperorBuildManager!.RunTimeData;
 
     private UIRankingListForm List => (UIRankingListForm)_scope.Windows.GetUIForm(UIPanelType.UIRankingListForm)!;
 
@@ -106,7 +107,11 @@ public sealed class RankingTests : IDisposable
         Assert.Equal(("0", "一穷二白", "icon_gray"), (Own().Id, Own().Title, Own().Badge));
 
         // A floor bought while the list is open moves the pinned row there.
-        _tower.Buy(3);
+        foreach (uint floor in new uint[] { 1, 2, 3 })
+        {
+            Assert.True(Tower.BuyFloor(floor));
+        }
+
         _scope.Host.Step(2);
         Assert.Equal(("3", "见习业主·三星"), (Own().Id, Own().Title));
         Assert.Equal(PlayerDataManager.HeadPath(0), List.Rows.Single(r => r.id == "3").spritePath);
@@ -119,7 +124,7 @@ public sealed class RankingTests : IDisposable
         _scope.Driver.Click($"{Window}/Back/Tabs/EmpBuild");
         _scope.Driver.Click($"{Window}/Back/Close");
         Assert.False(_scope.Windows.HasUIForm(UIPanelType.UIRankingListForm));
-        Assert.Null(_tower.Listeners);
+        Assert.DoesNotContain(Tower.FloorChangeHandlers?.GetInvocationList() ?? [], h => h.Target is UIRankingListForm);
 
         Open();
 

@@ -168,6 +168,10 @@ public static class TableValidator
         {
             check.Text("emperorBuildLeasePersonDatas", tenant, "companyName", tenant.companyName);
             check.Text("emperorBuildLeasePersonDatas", tenant, "roleFacade", tenant.roleFacade);
+
+            // The tower shows a tenant as "出租给{0}公司".
+            check.That(tenant.companyName is not { } name || !(name.EndsWith("公司", StringComparison.Ordinal) || name.EndsWith("所", StringComparison.Ordinal)),
+                $"emperorBuildLeasePersonDatas GuiID {tenant.GuiID}: companyName \"{tenant.companyName}\" reads badly before \"公司\".");
         }
 
         for (int i = 0; i < floors.Count; i++)
