@@ -389,6 +389,13 @@ internal sealed class GameHost : IDisposable
     {
         Host.StepSeconds(2);
         FinishWrite();
+
+        // A change made while an earlier write was still under way is written at the next tick.
+        if (Saver.IsDirty && Saver.isPersistent && !Saver.WritesBlocked)
+        {
+            Host.StepSeconds(2);
+            FinishWrite();
+        }
     }
 
     /// <summary>Lets the write under way finish its file steps, then runs the frame that takes its result.</summary>
@@ -417,7 +424,8 @@ internal sealed class GameHost : IDisposable
     /// <summary>Steps zero-length frames until the network clock's request has ended (real network I/O runs meanwhile).</summary>
     public void AwaitAnswer()
     {
-        for (int i = 0; i < 5000 && !NetworkClock.RequestEnded; i++)
+        var watch = Stopwatch.StartNew();
+        while (!NetworkClock.RequestEnded && watch.Elapsed < TimeSpan.FromSeconds(30))
         {
             Host.Step(1, 0);
             Thread.Sleep(1);

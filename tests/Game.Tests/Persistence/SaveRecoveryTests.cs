@@ -211,10 +211,12 @@ public sealed class SaveRecoveryTests : IDisposable
     {
         TestSaveFiles files = Run();
         files.WriteError = new IOException("No space left on device", 28);
+        // Forty autosave intervals, each with a change, each write failing.
         for (int i = 0; i < 40; i++)
         {
             Life.Spend(1);
-            _scope.Tick();
+            _scope.Host.StepSeconds(2);
+            _scope.FinishWrite();
         }
 
         Assert.Equal(2, _scope.Errors.Count(e => e.StartsWith("持久化报错:", StringComparison.Ordinal)));

@@ -129,7 +129,9 @@ public sealed class EmperorBuildManagerTests : IDisposable
     [Fact]
     public void A_save_without_the_tower_lists_reads_as_no_floor_and_no_lease()
     {
-        _scope.Tick();
+        // The game is closed (which saves) before the file is edited.
+        _scope.Engine.App.Quit();
+        _scope.Host.Step();
         PersistentData damaged = _scope.ReadSave();
         damaged.emperorBuildPersistent.isFirst = false;
         damaged.emperorBuildPersistent.currentFloor = 2;
