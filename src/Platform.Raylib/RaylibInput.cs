@@ -17,6 +17,7 @@ public sealed class RaylibInput(RaylibRenderer renderer) : IInputSource
     // raylib's touch point ids and the finger ids they were given, for the touches down last frame.
     private readonly Dictionary<int, (int Finger, Vector2 Position)> _touchFingers = [];
     private readonly HashSet<int> _seen = [];
+    private readonly HashSet<KeyboardKey> _tapped = [];
 
     public TouchEmulation Emulation { get; } = new();
 
@@ -50,7 +51,11 @@ public sealed class RaylibInput(RaylibRenderer renderer) : IInputSource
         }
         if (wheel != 0) state.AddScroll(wheel);
 
-        foreach (var (key, raylibKey) in KeyTable) state.SetKey(key, RL.IsKeyDown(raylibKey));
+        // A tap shorter than a frame is down and up again before the poll: raylib's queue of pressed keys still has it,
+        // so it counts as held for this frame and is let go at the next.
+        _tapped.Clear();
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed()) _tapped.Add((KeyboardKey)code);
+        foreach (var (key, raylibKey) in KeyTable) state.SetKey(key, RL.IsKeyDown(raylibKey) || _tapped.Contains(raylibKey));
 
         bool focused = RL.IsWindowFocused();
         if (focused != engine.App.IsFocused) Log.Info(focused ? "Window focused" : "Window lost focus");

@@ -193,6 +193,8 @@ public class RecyclingList : Component
             AnchorContent();
             _scroll.Vertical = Axis == ListAxis.Vertical;
             _scroll.Horizontal = Axis == ListAxis.Horizontal;
+            // A wheel notch moves the list by about one row.
+            _scroll.ScrollSensitivity = _rowSize + Spacing;
         }
         if (_subscribed is null && IsActiveAndEnabled)
         {

@@ -78,6 +78,18 @@ public sealed class RecyclingListTests
     }
 
     [Fact]
+    public void A_wheel_notch_moves_the_list_by_one_row()
+    {
+        using var s = new ListScene();
+        var view = s.Ui.Driver.ScreenRect("Canvas/View");
+        s.Ui.Host.Input.MoveTo(new Vector2(view.X + view.Width / 2, view.Y + view.Height / 2));
+        s.Ui.Host.Input.Scroll(-1);
+        s.Ui.Host.Step(2);
+        Assert.Equal(200, s.List.ScrollOffset, 1);
+        Assert.Equal(["第1行", "第2行", "第3行"], s.Shown());
+    }
+
+    [Fact]
     public void Scrolling_hands_rows_leaving_the_view_to_the_rows_coming_in()
     {
         using var s = new ListScene();

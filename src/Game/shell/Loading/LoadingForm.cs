@@ -1,4 +1,5 @@
 using Orvco;
+using Orvco.UI;
 using Platform.UI;
 
 namespace OrvGame.Loading;
@@ -6,7 +7,11 @@ namespace OrvGame.Loading;
 /// <summary>The game's loading screen: a progress bar that follows the operation being waited for.</summary>
 public sealed class LoadingForm : LoadingFormBase
 {
+    public const string FailureColor = "#FF8A7A";
+
     private Slider? slider;
+    private Label? tip;
+    private bool failed;
     private LoadingOperation? loadingOperation;
     private Timer? updateTimer;
     private Timer? closeTimer;
@@ -38,6 +43,12 @@ public sealed class LoadingForm : LoadingFormBase
     {
         Timer.Cancel(updateTimer);
         updateTimer = null;
+        if (failed)
+        {
+            // The reason stays on screen: there is nothing behind it to go to.
+            return;
+        }
+
         SetBar(1f);
         closeTimer = Timer.Register(1f, _ =>
         {
@@ -47,6 +58,20 @@ public sealed class LoadingForm : LoadingFormBase
     }
 
     public void SetInfo() => ShowRemembered();
+
+    public override void ShowFailure(string reason)
+    {
+        failed = true;
+        Timer.Cancel(updateTimer);
+        updateTimer = null;
+        Timer.Cancel(closeTimer);
+        closeTimer = null;
+        Object.SetActive(true);
+        if (tip != null)
+        {
+            tip.Text = string.Format(GameValue.ColorFormat, FailureColor, "启动失败：" + reason);
+        }
+    }
 
     private void UpdateLoading(Timer timer) => ShowRemembered();
 

@@ -13,4 +13,9 @@ public abstract class LoadingFormBase : Component
     public abstract void EndLoading();
 
     public abstract void UpdateLoadingInfo(LoadingOperation? operation);
+
+    /// <summary>Start-up cannot go on: the screen says why instead of showing a bar that never moves.</summary>
+    public virtual void ShowFailure(string reason)
+    {
+    }
 }

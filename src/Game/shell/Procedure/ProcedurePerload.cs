@@ -15,11 +15,13 @@ namespace OrvGame.Procedure;
 public sealed class ProcedurePerload : ProcedureBase
 {
     private string? reported;
+    private bool tablesFailed;
 
     protected override void OnEnter(IFsm<IProcedureManager> procedureOwner)
     {
         base.OnEnter(procedureOwner);
         reported = null;
+        tablesFailed = false;
         ConfigurationDataManager? tables = GameManager.configurationDataManager;
         if (tables == null)
         {
@@ -28,6 +30,11 @@ public sealed class ProcedurePerload : ProcedureBase
         else
         {
             tables.LoadFile();
+            if (!PersistentDataManager.TablesLoaded(tables.ConfData))
+            {
+                // The game goes on with the save only read; the player learns why nothing works as it should.
+                tablesFailed = true;
+            }
         }
 
         PersistentDataManager? save = GameManager.persistentDataManager;
@@ -52,6 +59,10 @@ public sealed class ProcedurePerload : ProcedureBase
         }
 
         loading.StartOperation();
+        if (tablesFailed)
+        {
+            ReportOnce("配置表没有加载，游戏无法开始", "游戏数据损坏，请重新安装游戏");
+        }
     }
 
     protected override void OnUpdate(IFsm<IProcedureManager> procedureOwner, float elapseSeconds, float realElapseSeconds)
@@ -60,6 +71,12 @@ public sealed class ProcedurePerload : ProcedureBase
         AssetBundleManager? assets = GameManager.assetBundleManager;
         if (assets != null && assets.IsInit)
         {
+            // Without the tables there is no game to enter; the loading screen already says why.
+            if (tablesFailed)
+            {
+                return;
+            }
+
             UIAtlasManager.Instance.Init();
             ChangeGameState<ProcedureLobby>();
             return;
@@ -68,15 +85,15 @@ public sealed class ProcedurePerload : ProcedureBase
         // The package cannot become ready in these cases; say so once rather than wait without a word.
         if (assets == null)
         {
-            ReportOnce("启动无法继续：场景中没有资源包管理器 AssetBundleManager");
+            ReportOnce("启动无法继续：场景中没有资源包管理器 AssetBundleManager", "游戏资源管理缺失");
         }
         else if (!assets.IsValid)
         {
-            ReportOnce("启动无法继续：没有设置资源包名，资源包不会就绪");
+            ReportOnce("启动无法继续：没有设置资源包名，资源包不会就绪", "没有设置游戏资源包");
         }
         else if (assets.AssetBundleState == AssetBundleState.Faild)
         {
-            ReportOnce("启动无法继续：资源包初始化失败");
+            ReportOnce("启动无法继续：资源包初始化失败", "游戏资源加载失败，请重新安装游戏");
         }
     }
 
@@ -86,7 +103,8 @@ public sealed class ProcedurePerload : ProcedureBase
         FlyAnimUtility.Instance?.Initialize();
     }
 
-    private void ReportOnce(string message)
+    // The log keeps the detail; the loading screen tells the player in a few words.
+    private void ReportOnce(string message, string forPlayer)
     {
         if (reported == message)
         {
@@ -95,5 +113,6 @@ public sealed class ProcedurePerload : ProcedureBase
 
         reported = message;
         Log.Error(message);
+        GameManager.loadingManager?.CurrentForm?.ShowFailure(forPlayer);
     }
 }

@@ -148,7 +148,24 @@ public sealed class StartupTests : IDisposable
         // Nor are the tables there: the save is only read, never written from empty tables.
         Assert.Contains(scope.Errors, e => e.StartsWith("ConfigurationDataManager.LoadFile:", StringComparison.Ordinal));
         Assert.True(GameManager.persistentDataManager!.WritesBlocked);
+
+        // The loading screen says why instead of showing a bar that never moves.
+        scope.Host.Step();
+        Assert.StartsWith("启动失败：", scope.Text("OrvFramework/Loading/LoadingForm/Tip"), StringComparison.Ordinal);
         Directory.Delete(empty, recursive: true);
+    }
+
+    [Fact]
+    public void Damaged_tables_stop_start_up_behind_a_loading_screen_that_says_why()
+    {
+        _scope.Engine.Assets.AddFile("Assets/Resources/configurationData.bytes", [0, 1, 2, 3, 4, 5, 6, 7]);
+        _scope.Start();
+        _scope.Host.Step(120);
+
+        Assert.IsType<ProcedurePerload>(GameManager.procedureComponent!.CurrentProcedure);
+        Assert.Empty(_scope.Opened);
+        Assert.True(_scope.Find(GameHost.LoadingPath)!.ActiveSelf);
+        Assert.Equal("启动失败：游戏数据损坏，请重新安装游戏", _scope.Text("OrvFramework/Loading/LoadingForm/Tip"));
     }
 
     [Fact]
