@@ -22,6 +22,9 @@ public sealed class UIWorkSiteForm : FullFormPanel
     public const string CloseSound = "UI_CloseForm";
     public const string MaxStaffTip = "已达最大员工数量";
 
+    /// <summary>Logged once a life, when the last recruit earns the free share tranche.</summary>
+    public const string FreeShareLog = "招满员工，获赠亿达集团股份：";
+
     /// <summary>How far a profit label rises, and in how long.</summary>
     public const float FlyHeight = 300f;
 
@@ -211,7 +214,8 @@ public sealed class UIWorkSiteForm : FullFormPanel
             // Only the hire that fills the site earns the free share tranche; a late answer at the maximum hires nobody.
             if (WorkSite is { } site && site.RecruitStaff() && site.GetCurrentRecruitNumber == GameValue.MaximumNumber)
             {
-                GameManager.realEstateManager?.BuyRealEstateStock(true);
+                bool granted = GameManager.realEstateManager?.BuyRealEstateStock(true) ?? false;
+                Platform.Log.Info(FreeShareLog + (granted ? "已到账" : "未能发放"));
             }
         });
     }
