@@ -8,6 +8,7 @@ using OrvGame.Loans;
 using OrvGame.OnHook;
 using OrvGame.Runtime;
 using OrvGame.WeiChat;
+using OrvGame.WorkSite;
 using Platform;
 
 namespace OrvGame;
@@ -48,6 +49,7 @@ public sealed class GameManager : Component
     public static HomeManager? homeManager => Get<HomeManager>();
     public static IdentifyManager? identifyManager => Get<IdentifyManager>();
     public static ExpressageManager? expressageManager => Get<ExpressageManager>();
+    public static WorkSiteManager? workSiteManager => Get<WorkSiteManager>();
 
     // The running engine's cache, so a new game starts with an empty one.
     private sealed class Cache
