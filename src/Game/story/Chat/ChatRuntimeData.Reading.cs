@@ -376,7 +376,9 @@ public sealed partial class ChatRuntimeData
     /// <summary>Finishes the current conversation and starts a mini-game; the story is left as it was when the window cannot open.</summary>
     private Outcome MiniGame(UIPanelType window)
     {
-        if (UIManager.Instance is not { } windows || !windows.PanelList.ContainsKey(window))
+        // The window needs its row in the window table and a template that loads.
+        if (UIManager.Instance is not { } windows || !windows.PanelList.TryGetValue(window, out UIPanelData? row)
+            || GameManager.assetBundleManager?.LoadAsset<Platform.Template>(row.assetPath) == null)
         {
             Log.Error($"小游戏界面 {window} 无法打开");
             return Outcome.Refused;
