@@ -81,14 +81,14 @@ public sealed class WeiChatManager : BaseManager, IPersistent<PersistentData>
         var saved = new HashSet<int>();
         foreach (ChatPersistentData? record in data.chatDatas ?? new List<ChatPersistentData>())
         {
-            if (record == null || !saved.Add(record.personID))
+            if (record == null)
             {
                 continue;
             }
 
-            if (tables?.GetChatPersonData(record.personID) == null)
+            if (!saved.Add(record.personID) || tables?.GetChatPersonData(record.personID) == null)
             {
-                Log.Error($"存档中的聊天人物 {record.personID} 不在联系人表中，保留存档记录");
+                Log.Error($"存档中的聊天人物 {record.personID} 不在联系人表中或重复，保留存档记录");
                 orphans.Add(record);
                 continue;
             }
