@@ -1,7 +1,7 @@
+using Game.Tests.Story;
 using Orvco.UI;
 using OrvGame;
 using OrvGame.UI;
-using OrvGame.WeiChat;
 using Platform;
 
 namespace Game.Tests.Economy;
@@ -16,9 +16,21 @@ public sealed class PhoneShakeTests : IDisposable
 
     public PhoneShakeTests()
     {
-        _scope.ExtraComponents.Add(typeof(WeiChatManager));
-        _scope.StartToLobby();
-        _newMessage = () => GameManager.weiChatManager!.RaiseNewMassage(new ChatRuntimeData());
+        // Each contact writes once the player holds another 10,000.
+        var story = new StoryTables();
+        for (int person = 1; person <= 3; person++)
+        {
+            story.Person(person, "联系人" + person)
+                .Trigger($"1, 0, {person}, {person}01, -1, 顺序触发, None, 金钱:当前值:大于等于:{person * 10_000}")
+                .Message($"{person}01, 0, 他人, 文字, 你好, ");
+        }
+
+        story.Use(_scope).StartToLobby();
+        _newMessage = () =>
+        {
+            _scope.Money.IncreaseData(10_000);
+            _scope.Host.Step();
+        };
         Assert.Equal(GameState.大厅, GameManager.gameStateMananger!.CurGameState);
     }
 

@@ -438,6 +438,8 @@ public static class TableValidator
             }
         }
 
+        CheckWatchCycles(triggers, check);
+
         foreach (var group in triggers.GroupBy(t => (t.personID, t.plotID)))
         {
             var ids = group.Select(t => t.id).ToList();
@@ -457,6 +459,52 @@ public static class TableValidator
                 check.That(action.tigger != ChatTigger.跳转 || data.chatMassageDatas.Any(m => m.id == message.id && m.groupID.ToString(CultureInfo.InvariantCulture) == action.value),
                     $"{where}: jump to a group that the conversation lacks.");
             }
+        }
+    }
+
+    /// <summary>
+    /// Plot tasks watch another person's story; persons that wait on each other in a ring would never move (and each
+    /// change would echo round the ring).
+    /// </summary>
+    private static void CheckWatchCycles(List<ChatTiggerData> triggers, Checker check)
+    {
+        static bool IsPlotTask(TaskType type) => type is not (>= TaskType.金钱 and <= TaskType.码头彩蛋) and not (>= TaskType.莉莉亲密度 and <= TaskType.妙雪亲密度);
+
+        var watches = triggers
+            .SelectMany(t => (t.taskEvents ?? new()).Where(e => IsPlotTask(e.taskType)).Select(e => (From: t.personID, To: (int)e.taskType - 7)))
+            .Where(edge => edge.From != edge.To)
+            .GroupBy(edge => edge.From)
+            .ToDictionary(g => g.Key, g => g.Select(edge => edge.To).Distinct().ToList());
+        var done = new HashSet<int>();
+        var path = new List<int>();
+
+        // Depth-first; a person met again on the current path closes a ring.
+        void Visit(int person)
+        {
+            int at = path.IndexOf(person);
+            if (at >= 0)
+            {
+                check.That(false, $"chatTiggerDatas: plot tasks watch each other in a ring (persons {string.Join(" → ", path.Skip(at).Append(person))}).");
+                return;
+            }
+
+            if (!done.Add(person))
+            {
+                return;
+            }
+
+            path.Add(person);
+            foreach (int watched in watches.GetValueOrDefault(person) ?? new List<int>())
+            {
+                Visit(watched);
+            }
+
+            path.RemoveAt(path.Count - 1);
+        }
+
+        foreach (int person in watches.Keys.Order())
+        {
+            Visit(person);
         }
     }
 
