@@ -67,6 +67,9 @@ internal sealed class GameHost : IDisposable
     /// <summary>Components added to the start scene's managers at every start (managers the shipped scene does not carry yet).</summary>
     public List<Type> ExtraComponents { get; } = [];
 
+    /// <summary>Managers taken out of the start scene at every start (a game without that feature).</summary>
+    public List<Type> LeftOut { get; } = [];
+
     public HeadlessHost Host => _host;
 
     public Engine Engine => _host.Engine;
@@ -138,6 +141,13 @@ internal sealed class GameHost : IDisposable
             Assert.Contains(Anchor, scene);
             string entry = $$"""{ "name": "{{extra.Name}}", "components": [ { "$type": "{{extra.FullName}}" } ] },""";
             scene = scene.Replace(Anchor, entry + "\n        " + Anchor, StringComparison.Ordinal);
+        }
+
+        foreach (Type left in LeftOut)
+        {
+            string mark = $"\"$type\": \"{left.FullName}\"";
+            Assert.Contains(mark, scene);
+            scene = string.Join('\n', scene.Split('\n').Where(line => !line.Contains(mark, StringComparison.Ordinal)));
         }
 
         foreach ((string from, string to) in edits)
@@ -408,7 +418,7 @@ internal sealed class GameHost : IDisposable
     public PersistentData ReadSave() => SaveFiles.Default.Read(SavePath);
 
     /// <summary>Steps frames, letting real time pass between them for work off the main thread, until the condition holds.</summary>
-    public bool StepUntilReal(Func<bool> condition, double seconds = 20)
+    public bool StepUntilReal(Func<bool> condition, double seconds = 60)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)

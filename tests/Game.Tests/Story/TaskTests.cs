@@ -120,6 +120,18 @@ public sealed class TaskTests : IDisposable
     [InlineData(TaskType.莉莉亲密度)]
     public void A_task_whose_manager_is_not_in_the_game_waits_unmet_and_reports_nothing(TaskType kind)
     {
+        // A game without the features whose counters the tasks watch.
+        foreach (Type manager in new[] { typeof(RealEstateManager), typeof(OrvGame.EmperorBuild.EmperorBuildManager),
+                     typeof(OrvGame.Identify.IdentifyManager), typeof(OrvGame.Expressage.ExpressageManager), typeof(HomeManager) })
+        {
+            if (GameHost.StartScene.Contains(manager.FullName!, StringComparison.Ordinal))
+            {
+                _game.LeftOut.Add(manager);
+            }
+        }
+
+        _game.StartToLobby();
+        _reports.Clear();
         ITaskBase<TaskType> task = Create(kind, TaskVauleType.当前值, TaskCondition.小于等于, "5");
         task.Release();
 
