@@ -231,4 +231,19 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Equal(Life.money, _scope.ReadSave().mcMoney);
         Assert.Empty(_scope.Saver.TakeNotices());
     }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_found_at_start_before_any_change()
+    {
+        Run();
+        _scope.Engine.App.Quit();
+        _scope.Host.Step();
+        // What the start writes to try the folder cannot be made there, as in a read-only folder.
+        Directory.CreateDirectory(Path.Combine(_scope.DataPath, PersistentDataManager.WriteProbeName));
+
+        Run();
+
+        Assert.Contains("游戏进度无法保存", Assert.Single(_scope.Saver.TakeNotices()));
+        Assert.False(_scope.Saver.WritesBlocked);
+    }
 }

@@ -236,6 +236,11 @@ public class PersistentDataManager : OrvFrameworkComponent
         }
 
         PersistentData? saved = ReadSave(readOnly: !tablesLoaded);
+        if (_writesBlocked == null)
+        {
+            ProbeWritable();
+        }
+
         if (saved != null)
         {
             data = saved;
@@ -445,6 +450,33 @@ public class PersistentDataManager : OrvFrameworkComponent
             Notify($"游戏进度无法保存：{Describe(error, writing: true)}。存档文件夹：{DataFolder}。请腾出磁盘空间或检查文件夹权限，问题解决后进度会自动保存。");
         }
     }
+
+    // A read-only or full folder is found at start, not at the first change the player makes (which may be lost).
+    private void ProbeWritable()
+    {
+        string probe = Path.Combine(DataFolder, WriteProbeName);
+        try
+        {
+            File.WriteAllBytes(probe, [0]);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(probe);
+            }
+            catch (Exception)
+            {
+                // Left for the next start's probe to overwrite.
+            }
+
+            WriteFailed(e);
+        }
+    }
+
+    /// <summary>The file a start writes and deletes to learn whether progress can be saved.</summary>
+    public const string WriteProbeName = "write-test.tmp";
 
     /// <summary>A plain description of why a save file could not be read or written.</summary>
     internal static string Describe(Exception error, bool writing) => error switch
