@@ -36,7 +36,7 @@ public class ConfigurationDataManagerTests
         Assert.Equal(3, manager.GetRealEstateAreaAllBuildDatas(2, 1).Count);
         Assert.Same(manager.ConfData.rankingListDatas[0], manager.GetRankingListRowData(manager.ConfData.rankingListDatas[0].GuiID));
         Assert.Same(manager.ConfData.encounterInfo, manager.GetAllEncounterInfoData());
-        Assert.Equal(GoodsBuildType.Car, manager.GetHomeGoodsData(2101)!.BuildType);
+        Assert.Equal(GoodsBuildType.Car, manager.GetHomeGoodsData(1121)!.BuildType);
         Assert.NotEmpty(manager.GetChatMassageata(manager.GetChatTiggerData(1, 2)!.contextID));
     }
 

@@ -415,7 +415,16 @@ internal sealed class GameHost : IDisposable
         Host.Step();
     }
 
-    public PersistentData ReadSave() => SaveFiles.Default.Read(SavePath);
+    /// <summary>The save on disk, once a write under way has landed.</summary>
+    public PersistentData ReadSave()
+    {
+        if (GameManager.persistentDataManager is { } saver)
+        {
+            saver.WaitForWrite(TimeSpan.FromSeconds(30));
+        }
+
+        return SaveFiles.Default.Read(SavePath);
+    }
 
     /// <summary>Steps frames, letting real time pass between them for work off the main thread, until the condition holds.</summary>
     public bool StepUntilReal(Func<bool> condition, double seconds = 60)

@@ -147,8 +147,10 @@ public sealed class CounterTaskTests : IDisposable
 
     public CounterTaskTests()
     {
-        _game.ExtraComponents.AddRange([typeof(RealEstateManager), typeof(OrvGame.EmperorBuild.EmperorBuildManager),
-            typeof(OrvGame.Identify.IdentifyManager), typeof(OrvGame.Expressage.ExpressageManager), typeof(HomeManager)]);
+        // Those the shipped game does not carry yet come along.
+        Type[] managers = [typeof(RealEstateManager), typeof(OrvGame.EmperorBuild.EmperorBuildManager),
+            typeof(OrvGame.Identify.IdentifyManager), typeof(OrvGame.Expressage.ExpressageManager), typeof(HomeManager)];
+        _game.ExtraComponents.AddRange(managers.Where(m => !GameHost.StartScene.Contains(m.FullName!, StringComparison.Ordinal)));
         _game.StartToLobby();
     }
 
@@ -169,8 +171,13 @@ public sealed class CounterTaskTests : IDisposable
     private static IntDataContainer Beauty(string name)
     {
         string path = GameManager.configurationDataManager!.GetAllBeautifulWomanData().First(w => w.Name == name).BeautyPath;
+        if (GameManager.homeManager!.m_Beautys.Find(b => b.path == path).container is { } kept)
+        {
+            return kept;
+        }
+
         var intimacy = new IntDataContainer();
-        GameManager.homeManager!.m_Beautys.Add((path, intimacy));
+        GameManager.homeManager.m_Beautys.Add((path, intimacy));
         return intimacy;
     }
 

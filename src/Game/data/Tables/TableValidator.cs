@@ -30,6 +30,12 @@ public static class TableValidator
     /// <summary>Texts shown when the player holds no title; a row must not look the same.</summary>
     private static readonly string[] NoTitles = [GameValue.NoRanking, GameValue.NoTitle];
 
+    /// <summary>Places in the home's garage.</summary>
+    public const int GarageSize = 6;
+
+    /// <summary>Gift tabs of the beauty window, one per gift.</summary>
+    public const int GiftTabs = 4;
+
     /// <summary>The beauties the intimacy tasks look for by name.</summary>
     public static readonly string[] TaskBeauties = ["莉莉", "曼曼", "梦琪", "嫣然", "璐璐", "芳芳", "白桃", "妙雪"];
 
@@ -275,6 +281,24 @@ public static class TableValidator
             check.That(good.Level >= 1 && good.Price > 0 && good.Fixedassets >= 0 && good.TimeLimit > 0,
                 $"{where}: Level from 1, a positive Price and TimeLimit are required.");
             check.Text("homeGoodsDatas", good, "Name", good.Name);
+            check.Text("homeGoodsDatas", good, "SpriteAspect", good.SpriteAspect);
+            check.Text("homeGoodsDatas", good, "Icon", good.Icon);
+            check.That(good.Fixedassets <= good.Price, $"{where}: Fixedassets above the Price.");
+        }
+
+        // The shop shows the level above the one owned: each slot counts 1, 2, 3 … in table order, all on one tab.
+        foreach (var slot in goods.GroupBy(g => g.BuildType))
+        {
+            check.That(slot.Select(g => g.Level).SequenceEqual(Enumerable.Range(1, slot.Count())),
+                $"homeGoodsDatas {slot.Key}: Levels must run 1, 2, 3 … in table order.");
+            check.That(slot.Select(g => g.GoodsType).Distinct().Count() == 1, $"homeGoodsDatas {slot.Key}: every level belongs on one tab.");
+        }
+
+        check.That(goods.Count(g => g.BuildType == GoodsBuildType.Car) <= GarageSize, $"homeGoodsDatas: more cars than the {GarageSize} garage places.");
+        foreach ((GoodsBuildType vehicle, GoodsBuildType parking) in new[] { (GoodsBuildType.Car, GoodsBuildType.ParkingSpace), (GoodsBuildType.Plane, GoodsBuildType.ParkingApron) })
+        {
+            check.That(!goods.Any(g => g.BuildType == vehicle) || goods.Any(g => g.BuildType == parking),
+                $"homeGoodsDatas: a {vehicle} cannot be bought without a {parking} to sell.");
         }
 
         var events = data.homeEventDatas;
@@ -282,11 +306,15 @@ public static class TableValidator
         for (int i = 0; i < events.Count; i++)
         {
             check.That(events[i].ID == i + 1, $"homeEventDatas row {i}: IDs must run 1, 2, 3 … in table order.");
-            check.That(events[i].Value >= 0 && events[i].Value != 1, $"homeEventDatas ID {events[i].ID}: a Value of exactly 1 makes every price 0.");
+            float v = events[i].Value;
+            check.That((v >= 0 && v <= 0.5f) || (v > 1 && v <= 2), $"homeEventDatas ID {events[i].ID}: Value must be a discount in [0, 0.5] or a rise in (1, 2].");
             check.Text("homeEventDatas", events[i], "Des", events[i].Des);
         }
 
+        check.That(events.Any(e => e.DefaultWeight > 0) && events.Any(e => e.AdWeight > 0), "homeEventDatas: some row needs a positive DefaultWeight and AdWeight.");
+
         var gifts = data.intimacyItamDatas;
+        check.That(gifts.Count == GiftTabs, $"intimacyItamDatas: {gifts.Count} rows, the beauty window has {GiftTabs} gift tabs.");
         for (int i = 0; i < gifts.Count; i++)
         {
             check.That(gifts[i].ID == i, $"intimacyItamDatas row {i}: the ID is the gift tab and must be {i}.");

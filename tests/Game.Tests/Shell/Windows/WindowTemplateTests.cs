@@ -20,7 +20,7 @@ public sealed class WindowTemplateTests : IDisposable
 
     /// <summary>The templates this part of the game ships; the rest of the table waits for its features.</summary>
     private static readonly string[] Owned =
-        ["DialogForm", "PopTipForm", "UIMainForm", "UIStartForm", "UISettingForm"];
+        ["DialogForm", "PopTipForm", "UIMainForm", "UIStartForm", "UISettingForm", "UIHomeBuildForm", "UIHomeGoodsForm", "UIBeautifulWomanForm"];
 
     public static TheoryData<string> ExistingTemplates()
     {
