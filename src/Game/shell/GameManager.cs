@@ -45,6 +45,7 @@ public sealed class GameManager : Component
     public static RealEstateManager? realEstateManager => Get<RealEstateManager>();
     public static EmperorBuildManager? emperorBuildManager => Get<EmperorBuildManager>();
     public static TreasureChestManager? treasureChestManager => Get<TreasureChestManager>();
+    public static ComputerCityManager? computerCityManager => Get<ComputerCityManager>();
     public static WeiChatManager? weiChatManager => Get<WeiChatManager>();
     public static HomeManager? homeManager => Get<HomeManager>();
     public static IdentifyManager? identifyManager => Get<IdentifyManager>();

@@ -52,22 +52,21 @@ public sealed class ADReportHookTests
     [Fact]
     public void Boxes_goods_list_looks_shares_and_land_are_reported_as_spending_and_counts()
     {
-        using var ads = GameHost.ForAds(host => host.ExtraComponents.AddRange([typeof(TreasureChestManager), typeof(RealEstateManager)]));
-        Action<TreasureChestData> openBox = GameManager.treasureChestManager!.RaiseOpenBox;
-        Action<int> looks = GameManager.treasureChestManager.RaiseInventoryNumberChange;
+        using var ads = GameHost.ForAds(host => host.ExtraComponents.Add(typeof(RealEstateManager)));
+        TreasureChestManager boxes = GameManager.treasureChestManager!;
         Action<double, int> stock = GameManager.realEstateManager!.RaiseStockChange;
         Action<uint, double> land = GameManager.realEstateManager.RaiseBuyLand;
         var helper = new RecordingHelper();
         ads.Ads.adHelper = helper;
 
-        openBox!(new TreasureChestData { Price = 8_800 });
-        looks!(2);
+        boxes.OpenBox(1);
+        boxes.InventoryNumberChange(1);
         stock!(0, 3); // a free tranche still reports what was paid
         land!(7, 1.5e7);
 
         Assert.Equal([EADReportType.购买货箱, EADReportType.查看货物清单, EADReportType.购买股份, EADReportType.建造建筑],
             helper.Reports.Select(r => r.Type));
-        Assert.Equal(8_800, Assert.IsType<SpendMoney>(helper.Reports[0].Record).Money);
+        Assert.Equal(5_000_000, Assert.IsType<SpendMoney>(helper.Reports[0].Record).Money);
         Assert.Equal(2, Assert.IsType<LookInventory>(helper.Reports[1].Record).Number);
         Assert.Equal(0, Assert.IsType<SpendMoney>(helper.Reports[2].Record).Money);
         Assert.Equal(1.5e7, Assert.IsType<SpendMoney>(helper.Reports[3].Record).Money);

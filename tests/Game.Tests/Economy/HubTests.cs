@@ -218,7 +218,9 @@ public sealed class HubTests : IDisposable
         AssertAskedFor(UIPanelType.UIExpressageForm);
         AssertAskedFor(UIPanelType.UIComputerBlindBoxForm);
 
-        // Closed through its header's return button, the clock runs again.
+        // The computer city lies over the page: back from it first. Closed through its header's return button, the clock runs again.
+        _scope.Driver.Click($"{GameHost.PathOf(UIPanelType.UIComputerBlindBoxForm, "Form")}/ForeGround/return");
+        _scope.Host.Step(2);
         _scope.Driver.Click($"{page}/ForeGround/return");
         _scope.Host.StepSeconds(2.6);
         Assert.NotEqual(clock, Clock);

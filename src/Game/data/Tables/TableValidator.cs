@@ -46,6 +46,12 @@ public static class TableValidator
         "SurpriseChineseDragon", "SurpriseAglod", "SurpriseVeryBullish", "SurpriseGoodLucky", "SurpriseChangeEvery", "SurpriseGodOfWealth",
     ];
 
+    /// <summary>The share of its price an online-shop box fetches on average, sold without ads.</summary>
+    public const double MinBoxReturn = 0.8, MaxBoxReturn = 1.0;
+
+    /// <summary>The share of its box's price one computer-city good is worth on average.</summary>
+    public const double MinCaseShare = 0.15, MaxCaseShare = 0.25;
+
     private static readonly string[] Placeholders = ["测试", "xxx", "todo", "fixme", "tbd", "lorem", "placeholder", "占位"];
 
     public static List<string> Validate(ConfigurationData data)
@@ -380,6 +386,27 @@ public static class TableValidator
         {
             check.That(good.Id != 0 && good.BoxID < 4 && good.Quality < 3 && good.Profit > 0, $"treasureChestItemDatas Id {good.Id}: id, box, quality or profit out of range.");
             check.Text("treasureChestItemDatas", good, "Name", good.Name);
+            check.Text("treasureChestItemDatas", good, "SpriteAspect", good.SpriteAspect);
+        }
+
+        // What a box's goods fetch on average when its good and rare ones are sold (the common ones can only be thrown
+        // away): the draw holds one of each quality plus two by a die, 73/49 rare and 81/49 good ones on average.
+        for (uint box = 0; box < 4 && box < OrvGame.TreasureChestManager.Prices.Length; box++)
+        {
+            var good = chest.Where(c => c.BoxID == box && c.Quality == 1).ToList();
+            var rare = chest.Where(c => c.BoxID == box && c.Quality == 2).ToList();
+            var common = chest.Where(c => c.BoxID == box && c.Quality == 0).ToList();
+            if (good.Count == 0 || rare.Count == 0 || common.Count == 0)
+            {
+                continue;
+            }
+
+            double price = OrvGame.TreasureChestManager.Prices[box];
+            double back = (73.0 / 49 * rare.Average(c => c.Profit) + 81.0 / 49 * good.Average(c => c.Profit)) / price;
+            check.That(back is >= MinBoxReturn and <= MaxBoxReturn,
+                $"treasureChestItemDatas: box {box} returns {back:0.00} of its price on average; keep it between {MinBoxReturn} and {MaxBoxReturn}.");
+            check.That(common.Max(c => c.Profit) < good.Min(c => c.Profit) && good.Max(c => c.Profit) < rare.Min(c => c.Profit),
+                $"treasureChestItemDatas: box {box}'s goods must be worth more the rarer they are.");
         }
 
         var computer = data.computerBlindBoxDatas;
@@ -393,6 +420,22 @@ public static class TableValidator
         {
             check.That(good.Id != 0 && good.BoxID < 4 && good.Profit > 0, $"computerBlindBoxDatas Id {good.Id}: id, box or profit out of range.");
             check.Text("computerBlindBoxDatas", good, "Name", good.Name);
+            check.Text("computerBlindBoxDatas", good, "SpriteAspect", good.SpriteAspect);
+        }
+
+        // One good, picked by weight, is worth about a fifth of its box: five of them about pay the box back.
+        for (uint box = 0; box < 4 && box < OrvGame.ComputerCityManager.Prices.Length; box++)
+        {
+            var rows = computer.Where(c => c.BoxID == box).ToList();
+            double weights = rows.Sum(c => (double)c.Weight);
+            if (weights <= 0)
+            {
+                continue;
+            }
+
+            double share = rows.Sum(c => c.Profit * c.Weight) / weights / OrvGame.ComputerCityManager.Prices[box];
+            check.That(share is >= MinCaseShare and <= MaxCaseShare,
+                $"computerBlindBoxDatas: a good of box {box} is worth {share:0.00} of its price on average; keep it between {MinCaseShare} and {MaxCaseShare}.");
         }
     }
 
