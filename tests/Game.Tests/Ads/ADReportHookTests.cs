@@ -52,7 +52,7 @@ public sealed class ADReportHookTests
     [Fact]
     public void Boxes_goods_list_looks_shares_and_land_are_reported_as_spending_and_counts()
     {
-        using var ads = GameHost.ForAds(host => host.ExtraComponents.AddRange([typeof(TreasureChestManager), typeof(RealEstateManager)]));
+        using var ads = GameHost.ForAds(host => host.ExtraComponents.Add(typeof(TreasureChestManager)));
         Action<TreasureChestData> openBox = GameManager.treasureChestManager!.RaiseOpenBox;
         Action<int> looks = GameManager.treasureChestManager.RaiseInventoryNumberChange;
         Action<double, int> stock = GameManager.realEstateManager!.RaiseStockChange;
