@@ -53,16 +53,16 @@ public sealed class UIBuildInfoForm : DefaultPanel
     [NotCopied] private uint m_AreaID;
     [NotCopied] private RealEstateBuildData? m_RealEstateBuildData;
     [NotCopied] private RealEstateBuildState? m_BuildState;
-    [NotCopied] private Label? m_LevelBtnText;
 
     public uint Index => m_Index;
 
     private static RealEstateManager? Estate => GameManager.realEstateManager;
 
+    private Label? m_LevelBtnText => m_LevelBtn?.Object.FindChild("Text")?.GetComponent<Label>();
+
     public override void OnInit(object? data)
     {
         base.OnInit(data);
-        m_LevelBtnText = m_LevelBtn?.Object.FindChild("Text")?.GetComponent<Label>();
         m_CloseBtn?.Clicked.Add(() =>
         {
             Engine.Audio.Play(RealEstateParts.CloseSound);

@@ -43,7 +43,6 @@ public sealed class UILandSelectForm : FullFormPanel
     public Label? m_RepaymentText;
     public Button? m_LoanOKBtn;
 
-    [NotCopied] private Button? m_LoanCloseBtn;
     [NotCopied] private uint m_CurrentSelectLand;
     [NotCopied] private double m_CurrentLoanNumber;
     [NotCopied] private double m_CurrentLoanPrice;
@@ -60,7 +59,6 @@ public sealed class UILandSelectForm : FullFormPanel
     public override void OnInit(object? data)
     {
         base.OnInit(data);
-        m_LoanCloseBtn = m_LoanPanel?.Object.FindChild("back/CloseBtn")?.GetComponent<Button>();
         for (int i = 0; i < m_SelectBtn.Length; i++)
         {
             uint plot = (uint)i;
@@ -86,7 +84,7 @@ public sealed class UILandSelectForm : FullFormPanel
             m_BuyPanel.Show(false);
             OpenLoanPlanel();
         });
-        m_LoanCloseBtn?.Clicked.Add(() =>
+        m_LoanPanel?.Object.FindChild("back/CloseBtn")?.GetComponent<Button>()?.Clicked.Add(() =>
         {
             Engine.Audio.Play(RealEstateParts.CloseSound);
             m_LoanPanel.Show(false);

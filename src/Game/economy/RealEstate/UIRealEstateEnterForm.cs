@@ -56,7 +56,6 @@ public sealed class UIRealEstateEnterForm : HalfFormPanel
     public Label? m_DesText;
     public Button? m_GotoLandBtn;
 
-    [NotCopied] private Label? m_adNumber;
     [NotCopied] private FunctionType m_FunctionType;
 
     // Taps on the receptionist, kept by this window for the whole run until the egg is found.
@@ -66,10 +65,12 @@ public sealed class UIRealEstateEnterForm : HalfFormPanel
 
     private static RealEstateManager? Estate => GameManager.realEstateManager;
 
+    // The ad button's own label.
+    private Label? m_adNumber => m_LookAdBtn?.Object.FindChild("Text")?.GetComponent<Label>();
+
     public override void OnInit(object? data)
     {
         base.OnInit(data);
-        m_adNumber = m_LookAdBtn?.Object.FindChild("Text")?.GetComponent<Label>();
         m_CloseBtn?.Clicked.Add(() =>
         {
             Engine.Audio.Play(RealEstateParts.CloseSound);
