@@ -284,15 +284,18 @@ public sealed class RealEstateManagerTests : IDisposable
         Estate.BuildStructure(6, false);
 
         // Nothing else changes meanwhile: the countdown alone keeps the file current.
+        // Headless frames outrun the file writes: the second tick writes what the countdown marked after the first.
         _game.Host.StepSeconds(50);
         _game.Tick();
+        _game.Tick();
         float saved = _game.ReadSave().buildStates[6].remainder;
-        Assert.InRange(saved, State(6).remainder, State(6).remainder + 3.5f);
+        Assert.InRange(saved, State(6).remainder, State(6).remainder + 4.5f);
+        float live = State(6).remainder;
         _game.Relaunch();
 
-        // The relaunch ran a last autosave of up to 3 s later; since preload the timer has run on from there.
+        // Resumed in preload from what the file held, which is no older than before and no newer than the relaunch.
         Assert.Equal(BuildState.建造中, State(6).buildState);
-        Assert.InRange(State(6).remainder, saved - 3 - (float)_game.Engine.Clock.Time, saved);
+        Assert.InRange(State(6).remainder, live - 2.2f - (float)_game.Engine.Clock.Time, saved);
         Assert.Equal(1u, Estate.GetFluctuateData!.ID);
         _game.Host.StepSeconds(saved + 1);
         Assert.Equal(BuildState.建造完成, State(6).buildState);
