@@ -17,7 +17,7 @@ catch (FormatException e)
     return 1;
 }
 
-var errors = TableValidator.Validate(data);
+var errors = TableValidator.Validate(data, assets);
 if (errors.Count > 0)
 {
     errors.ForEach(Console.Error.WriteLine);

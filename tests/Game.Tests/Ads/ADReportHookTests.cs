@@ -52,7 +52,8 @@ public sealed class ADReportHookTests
     [Fact]
     public void Boxes_goods_list_looks_shares_and_land_are_reported_as_spending_and_counts()
     {
-        using var ads = GameHost.ForAds(host => host.ExtraComponents.Add(typeof(RealEstateManager)));
+        // Both managers are in the game: the ad service reports their events as they come.
+        using var ads = GameHost.ForAds();
         TreasureChestManager boxes = GameManager.treasureChestManager!;
         Action<double, int> stock = GameManager.realEstateManager!.RaiseStockChange;
         Action<uint, double> land = GameManager.realEstateManager.RaiseBuyLand;

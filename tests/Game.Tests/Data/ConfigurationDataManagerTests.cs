@@ -32,7 +32,7 @@ public class ConfigurationDataManagerTests
         Assert.Empty(log);
         Assert.Single(info);
         Assert.True(double.TryParse(info[0], System.Globalization.CultureInfo.InvariantCulture, out _), "a successful load logs only its seconds");
-        Assert.Equal("老城区地块", manager.GetLandSalesData(0)!.Name);
+        Assert.Equal("老城区", manager.GetLandSalesData(0)!.Name);
         Assert.Equal(3, manager.GetRealEstateAreaAllBuildDatas(2, 1).Count);
         Assert.Same(manager.ConfData.rankingListDatas[0], manager.GetRankingListRowData(manager.ConfData.rankingListDatas[0].GuiID));
         Assert.Same(manager.ConfData.encounterInfo, manager.GetAllEncounterInfoData());

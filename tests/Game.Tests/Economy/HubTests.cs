@@ -154,7 +154,6 @@ public sealed class HubTests : IDisposable
     [InlineData(51u, UIPanelType.UILandSelectForm)]
     public void The_real_estate_button_leads_to_the_land_map_only_above_half_the_shares(uint stock, UIPanelType window)
     {
-        _scope.ExtraComponents.Add(typeof(RealEstateManager));
         _scope.StartToLobby();
         GameManager.realEstateManager!.m_CurrentStock = stock;
         _scope.RecordOpened();

@@ -54,7 +54,11 @@ public static class TableValidator
 
     private static readonly string[] Placeholders = ["测试", "xxx", "todo", "fixme", "tbd", "lorem", "placeholder", "占位"];
 
-    public static List<string> Validate(ConfigurationData data)
+    /// <summary>
+    /// Every rule broken by the rows; with <paramref name="assetRoot"/> (the folder holding "Art") also every picture
+    /// and atlas sprite the rows name that is not there.
+    /// </summary>
+    public static List<string> Validate(ConfigurationData data, string? assetRoot = null)
     {
         var errors = new List<string>();
         var check = new Checker(errors);
@@ -68,6 +72,11 @@ public static class TableValidator
         CheckRanking(data, check);
         CheckTower(data, check);
         CheckRealEstate(data, check);
+        if (assetRoot != null)
+        {
+            CheckRealEstateArt(data, assetRoot, check);
+        }
+
         CheckHome(data, check);
         CheckFeasts(data, check);
         CheckBoxes(data, check);
@@ -273,6 +282,56 @@ public static class TableValidator
         }
 
         check.That(market.Any(m => m.ADWeight > 0), "realEstateFluctuateDatas: some row needs a positive ADWeight.");
+
+        // Until a report ad draws another, every run prices land by row 1.
+        check.That(market.Count == 0 || market[0].Value == 1, "realEstateFluctuateDatas: row 1 is the market of every new run and must have Value 1.");
+
+        // A building goes from level 2 to the level whose next row has no price; the window reads each level's next row.
+        for (uint id = 0; id < BuildingCount; id++)
+        {
+            for (uint level = 1; builds.Any(b => b.ID == id && b.Level == level); level++)
+            {
+                var next = builds.FirstOrDefault(b => b.ID == id && b.Level == level + 1);
+                check.That(next != null, $"realEstateBuildDatas building {id}: level {level} can be reached but has no row {level + 1} above it.");
+                if (next == null || (level >= 3 && next.Money <= 0))
+                {
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>The pictures of the buildings' levels and the atlas sprites of their staff and tiles.</summary>
+    private static void CheckRealEstateArt(ConfigurationData data, string assetRoot, Checker check)
+    {
+        string atlasPath = Path.Combine(assetRoot, "Art", "Atlas", "RealEstateItem.spriteatlas");
+        var atlas = new HashSet<string>();
+        if (File.Exists(atlasPath))
+        {
+            using var index = System.Text.Json.JsonDocument.Parse(File.ReadAllText(atlasPath));
+            foreach (var sprite in index.RootElement.GetProperty("sprites").EnumerateArray())
+            {
+                atlas.Add(sprite.GetProperty("name").GetString() ?? "");
+            }
+        }
+
+        foreach (string name in (string[])["+", "jiahao", "Slider01_Fill_Green", "Slider01_Fill_Yellow"])
+        {
+            check.That(atlas.Contains(name), $"RealEstateItem atlas: the house tiles need the sprite \"{name}\".");
+        }
+
+        foreach (var row in data.realEstateBuildDatas)
+        {
+            string picture = Path.Combine(assetRoot, "Art", "UI", "Textures", "RealEstate", "Item", row.SpriteAspect + ".png");
+            check.That(File.Exists(picture), $"realEstateBuildDatas Guid {row.Guid}: no picture Art/UI/Textures/RealEstate/Item/{row.SpriteAspect}.png.");
+            check.That(atlas.Contains(row.SpriteStaff), $"realEstateBuildDatas Guid {row.Guid}: no staff sprite \"{row.SpriteStaff}\" in the RealEstateItem atlas.");
+        }
+
+        foreach (var plot in data.landSalesDatas)
+        {
+            string scene = Path.Combine(assetRoot, "Art", "UI", "Textures", "RealEstate", "Item", $"Scene_{plot.ID}.png");
+            check.That(File.Exists(scene), $"landSalesDatas ID {plot.ID}: no street picture Art/UI/Textures/RealEstate/Item/Scene_{plot.ID}.png.");
+        }
     }
 
     private static void CheckHome(ConfigurationData data, Checker check)
