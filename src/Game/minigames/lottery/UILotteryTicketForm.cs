@@ -29,13 +29,20 @@ public sealed class UILotteryTicketForm : FullFormPanel
     public Button? next;
     public Button? doubleGet;
     public Button? doubleGetT;
-    [NotCopied] public LT? currentLotteryTicket;
+    [NotCopied] private int currentIndex = -1;
     public bool isOpen;
     public double currentLtSell;
     public int tenEvenCount;
     public bool isSurprise;
 
     [NotCopied] private Routine? openControl;
+
+    /// <summary>The ticket in play, or null.</summary>
+    public LT? currentLotteryTicket
+    {
+        get => currentIndex >= 0 && currentIndex < lotteryTickets.Count ? lotteryTickets[currentIndex] : null;
+        private set => currentIndex = value == null ? -1 : lotteryTickets.IndexOf(value);
+    }
 
     private static DoubleDataContainer? Money => GameManager.playerDataManager?.Money;
 
