@@ -147,8 +147,10 @@ public sealed class CoverageMask
         BoxSizes(sigma, boxes);
         int grow = (boxes[0] + boxes[1] + boxes[2]) / 2 + 1;
         var result = new CoverageMask(Bounds.Inflate(grow).Intersect(region.Inflate(grow)));
-        for (int y = Bounds.Y; y < Bounds.Bottom; y++)
-            for (int x = Bounds.X; x < Bounds.Right; x++)
+        // A shape reaching further outside the region than the blur spreads is cut to what the result holds.
+        var copied = Bounds.Intersect(result.Bounds);
+        for (int y = copied.Y; y < copied.Bottom; y++)
+            for (int x = copied.X; x < copied.Right; x++)
                 result._values[(y - result.Bounds.Y) * result.Bounds.Width + (x - result.Bounds.X)] = this[x, y];
         int w = result.Bounds.Width, h = result.Bounds.Height;
         var scratch = new float[Math.Max(w, h)];

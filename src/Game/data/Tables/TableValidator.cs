@@ -51,6 +51,16 @@ public static class TableValidator
 
     /// <summary>The share of its box's price one computer-city good is worth on average.</summary>
     public const double MinCaseShare = 0.15, MaxCaseShare = 0.25;
+    /// <summary>The symbols the ticket art has a picture for ("Lott_icon_{symbol}.png"), by the kinds that print symbols.</summary>
+    public static readonly string[] DragonSymbols = ["dragon", "coin", "ingot", "lantern", "fu", "firecracker", "bell", "fish", "peach"];
+
+    public static readonly string[] BullSymbols = ["1", "2", "3", "4"];
+
+    /// <summary>The rows of prizes a GodOfWealth ticket has room for.</summary>
+    public const int GodOfWealthRows = 6;
+
+    /// <summary>The largest ticket number the two-to-four digit displays show.</summary>
+    public const int MaxTicketNumber = 9_999;
 
     private static readonly string[] Placeholders = ["测试", "xxx", "todo", "fixme", "tbd", "lorem", "placeholder", "占位"];
 
@@ -681,6 +691,63 @@ public static class TableValidator
         {
             CheckPrizeRow(row, check);
         }
+
+        foreach (var kinds in prizes.Where(p => p.lotteryTicketType?.EndsWith("GodOfWealth", StringComparison.Ordinal) == true).GroupBy(p => p.lotteryTicketType))
+        {
+            check.That(kinds.Select(r => List(r.fixedReward).Count).Distinct().Count() == 1, $"singleLotteryTicketDatas: every {kinds.Key} row needs the same number of prizes.");
+        }
+
+        // The house wins on average: no kind on sale pays back its price.
+        foreach (var ticket in shop.Where(t => TicketKinds.Contains(t.lotteryTicketType) && !t.lotteryTicketType.StartsWith("Surprise", StringComparison.Ordinal)))
+        {
+            var rows = prizes.Where(p => p.lotteryTicketType == ticket.lotteryTicketType && p.weight > 0).ToList();
+            double total = rows.Sum(r => (double)r.weight);
+            double expected = total > 0 ? rows.Sum(r => r.weight * ExpectedPayout(r)) / total : 0;
+            check.That(expected < ticket.sell, $"lotteryTicketDatas GuiID {ticket.GuiID}: {ticket.lotteryTicketType} pays back {expected:0.##} on average for a price of {ticket.sell}.");
+        }
+    }
+
+    /// <summary>What a prize row pays on average: its winning fixed entries, and fillers or random numbers that happen to win.</summary>
+    public static double ExpectedPayout(SingleLotteryTicketData row)
+    {
+        string kind = row.lotteryTicketType?.Replace("Surprise", string.Empty, StringComparison.Ordinal) ?? string.Empty;
+        var prizes = Numbers(row.fixedReward) ?? [];
+        var fixedEntries = List(row.winnings);
+        var wins = List(row.winNum);
+        var pool = List(row.numPool);
+        const double FillerPrize = (GameValue.noRewardMin + GameValue.oRewardMax - 1) / 2.0;
+        double Number(string text) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : double.NaN;
+        switch (kind)
+        {
+            case "GoodLucky" or "ChineseDragon" or "ChangeEvery":
+            {
+                string win = wins.FirstOrDefault() ?? string.Empty;
+                Func<string, bool> pays = kind == "ChangeEvery" ? e => Number(win) > Number(e) : e => e == win;
+                double sum = prizes.Where((_, i) => i < fixedEntries.Count && pays(fixedEntries[i])).Sum();
+                var fillers = pool.Where(p => !fixedEntries.Contains(p)).ToList();
+                int count = (kind == "ChangeEvery" ? 10 : 12) - prizes.Count;
+                return fillers.Count == 0 || count <= 0 ? sum : sum + count * FillerPrize * fillers.Count(pays) / fillers.Count;
+            }
+            case "GodOfWealth":
+            {
+                string win = wins.FirstOrDefault() ?? string.Empty;
+                double sum = 0;
+                for (int j = 0; j < prizes.Count && j < fixedEntries.Count; j++)
+                {
+                    int randoms = Math.Max(0, GodOfWealthRows - j - 1);
+                    bool inRange = Number(win) is >= GameValue.noRewardMin and < GameValue.oRewardMax && Number(win) % 1 == 0;
+                    sum += prizes[j] * ((fixedEntries[j] == win ? 1 : 0) + (inRange ? randoms / (double)(GameValue.oRewardMax - GameValue.noRewardMin) : 0));
+                }
+
+                return sum;
+            }
+            case "Aglod":
+                return prizes.Where((_, i) => i < wins.Count && i < fixedEntries.Count && Number(wins[i]) > Number(fixedEntries[i])).Sum();
+            case "VeryBullish":
+                return prizes.Where((_, i) => i < pool.Count && i < fixedEntries.Count && i < wins.Count && pool[i] == fixedEntries[i] && fixedEntries[i] == wins[i]).Sum();
+            default:
+                return 0;
+        }
     }
 
     private static void CheckPrizeRow(SingleLotteryTicketData row, Checker check)
@@ -703,29 +770,37 @@ public static class TableValidator
                 check.That(fixedEntries.Count == slots || pool.Any(p => !fixedEntries.Contains(p)), $"{where}: the pool needs an entry that is not a fixed one.");
                 if (kind != "ChineseDragon")
                 {
-                    check.That(wins.Concat(fixedEntries).Concat(pool).All(IsNumber), $"{where}: entries must be numbers.");
+                    check.That(wins.Concat(fixedEntries).Concat(pool).All(IsTicketNumber), $"{where}: entries must be whole numbers from 0 to {MaxTicketNumber}.");
+                }
+                else
+                {
+                    check.That(wins.Concat(fixedEntries).Concat(pool).All(DragonSymbols.Contains), $"{where}: every symbol needs its picture (known: {string.Join(", ", DragonSymbols)}).");
                 }
 
                 break;
             case "GodOfWealth":
                 check.That(wins.Count == 1 && fixedEntries.Count == prizes.Count && prizes.Count > 0, $"{where}: one winning number and one fixed number per prize.");
-                check.That(wins.Concat(fixedEntries).All(IsNumber), $"{where}: entries must be numbers.");
+                check.That(wins.Concat(fixedEntries).All(IsTicketNumber), $"{where}: entries must be whole numbers from 0 to {MaxTicketNumber}.");
+                check.That(prizes.Count <= GodOfWealthRows, $"{where}: at most {GodOfWealthRows} prizes, one per row.");
+                check.That(wins.All(w => !int.TryParse(w, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < GameValue.noRewardMin || n >= GameValue.oRewardMax),
+                    $"{where}: the winning number must lie outside the random numbers {GameValue.noRewardMin}–{GameValue.oRewardMax - 1}.");
                 break;
             case "Aglod":
                 check.That(wins.Count > 0 && wins.Count == fixedEntries.Count && wins.Count == prizes.Count, $"{where}: both number rows and the prizes must be equally long.");
-                check.That(wins.Concat(fixedEntries).All(p => int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)), $"{where}: numbers must be whole.");
+                check.That(wins.Concat(fixedEntries).All(IsTicketNumber), $"{where}: numbers must be whole, from 0 to {MaxTicketNumber}.");
                 break;
             case "VeryBullish":
                 check.That(pool.Count > 0 && pool.Count == fixedEntries.Count && pool.Count == wins.Count && pool.Count == prizes.Count,
                     $"{where}: the three symbol rows and the prizes must be equally long.");
-                check.That(pool.Concat(fixedEntries).Concat(wins).All(p => int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)), $"{where}: symbols must be whole numbers.");
+                check.That(pool.Concat(fixedEntries).Concat(wins).All(BullSymbols.Contains), $"{where}: every symbol needs its picture (known: {string.Join(", ", BullSymbols)}).");
                 break;
         }
     }
 
     private static List<string> List(string? text) => (text ?? string.Empty).Split(';', StringSplitOptions.RemoveEmptyEntries).ToList();
 
-    private static bool IsNumber(string text) => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+    private static bool IsTicketNumber(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxTicketNumber;
 
     private static List<double>? Numbers(string? text)
     {

@@ -60,10 +60,12 @@ public static class GameValue
 
     // Lottery scratch tickets
     public const string Paper = "捡到一张彩票，快刮开看看！！";
+    public const string TicketSoldOut = "这种彩票暂时卖完了，换一种试试吧";
     public const double TenThousand = 10_000d;
     public const double OneHundredMillion = 100_000_000d;
     public const double Trillion = 1_000_000_000_000d;
     public const float One = 1.0f;
+    public const float Half = 0.5f;
     public const int Two = 2;
     public const string BlackNumberSpritePath = "Assets/Art/UI/Textures/LotteryTicket/Lott_num_b.png";
     public const string YellowNumberSpritePath = "Assets/Art/UI/Textures/LotteryTicket/Lott_num_y.png";
@@ -114,5 +116,4 @@ public static class GameValue
     public const string TenThousandFormat = "0.00万";
     public const string NotLeaseMoney = " ";
     public const string OneHundredMillionFormat = "0.00亿";
-    public const float Half = 0.5f;
 }
