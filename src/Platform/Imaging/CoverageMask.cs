@@ -147,8 +147,10 @@ public sealed class CoverageMask
         BoxSizes(sigma, boxes);
         int grow = (boxes[0] + boxes[1] + boxes[2]) / 2 + 1;
         var result = new CoverageMask(Bounds.Inflate(grow).Intersect(region.Inflate(grow)));
-        for (int y = Bounds.Y; y < Bounds.Bottom; y++)
-            for (int x = Bounds.X; x < Bounds.Right; x++)
+        // A mask drawn far outside the region (a picture placed off a small sprite) only keeps what the blur can reach.
+        var kept = Bounds.Intersect(result.Bounds);
+        for (int y = kept.Y; y < kept.Bottom; y++)
+            for (int x = kept.X; x < kept.Right; x++)
                 result._values[(y - result.Bounds.Y) * result.Bounds.Width + (x - result.Bounds.X)] = this[x, y];
         int w = result.Bounds.Width, h = result.Bounds.Height;
         var scratch = new float[Math.Max(w, h)];
