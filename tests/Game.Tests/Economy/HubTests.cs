@@ -234,15 +234,16 @@ public sealed class HubTests : IDisposable
         string menu = GameHost.PathOf(UIPanelType.UIEntertainmentVenuesForm, "Form");
         _scope.RecordOpened();
 
-        foreach (string game in new[] { "Splice", "XiaoXiaoLe", "WaterGun", "Unreasonable" })
+        var games = new[] { ("Splice", UIPanelType.UISpliceGameForm), ("XiaoXiaoLe", UIPanelType.XiaoXiaoLeForm),
+            ("WaterGun", UIPanelType.UIWaterGunForm), ("Unreasonable", UIPanelType.UIUnreasonableDisplayForm) };
+        foreach ((string button, UIPanelType game) in games)
         {
-            _scope.Driver.Click($"{menu}/Back/{game}");
-        }
-
-        _scope.Host.Step(3);
-        foreach (UIPanelType game in new[] { UIPanelType.UISpliceGameForm, UIPanelType.XiaoXiaoLeForm, UIPanelType.UIWaterGunForm, UIPanelType.UIUnreasonableDisplayForm })
-        {
+            // A game that opens covers the menu; it is closed before the next button is pressed.
+            _scope.Driver.Click($"{menu}/Back/{button}");
+            _scope.Host.Step(3);
             AssertAskedFor(game);
+            _scope.Windows.CloseUIForm(game);
+            _scope.Host.Step(2);
         }
 
         _scope.Driver.Click($"{menu}/Back/Close");
