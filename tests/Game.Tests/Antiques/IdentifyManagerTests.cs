@@ -9,6 +9,9 @@ public sealed class IdentifyManagerTests : IDisposable
 {
     private readonly GameHost _scope = new GameHost().StartToLobby();
 
+    // The new life's first write done, so a restart reads what the autosave writes next.
+    public IdentifyManagerTests() => _scope.FinishWrite();
+
     public void Dispose() => _scope.Dispose();
 
     private static IdentifyManager Mall => GameManager.identifyManager!;

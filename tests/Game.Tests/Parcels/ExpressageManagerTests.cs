@@ -12,7 +12,12 @@ public sealed class ExpressageManagerTests : IDisposable
 
     private readonly GameHost _scope = new(utcStart: Start);
 
-    public ExpressageManagerTests() => _scope.StartToLobby();
+    // The new life's first write done, so a restart reads what the autosave writes next.
+    public ExpressageManagerTests()
+    {
+        _scope.StartToLobby();
+        _scope.FinishWrite();
+    }
 
     public void Dispose() => _scope.Dispose();
 
