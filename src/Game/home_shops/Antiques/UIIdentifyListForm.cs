@@ -111,7 +111,7 @@ public sealed class UIIdentifyListForm : FullFormPanel
             IdentifyItem? row = mall.GetIdentifyItemInfo(room, i);
             if (row == null)
             {
-                price.Show("");
+                ShowPrice(price, "");
                 if (picture != null)
                 {
                     picture.Sprite = null;
@@ -130,7 +130,7 @@ public sealed class UIIdentifyListForm : FullFormPanel
             }
 
             slot.Clicked.Add(() => BuyItem(room, index));
-            price.Show(open ? row.price.ToMoney() : "");
+            ShowPrice(price, open ? row.price.ToMoney() : "");
         }
 
         info.reflesh?.Clicked.RemoveAll();
@@ -149,6 +149,16 @@ public sealed class UIIdentifyListForm : FullFormPanel
             info.reflesh?.Object.SetActive(true);
             info.vipPanel?.SetActive(false);
             info.reflesh?.Clicked.Add(() => Refresh(room));
+        }
+    }
+
+    // A price sits on its pill, which is not shown while there is no price.
+    private static void ShowPrice(Label? price, string text)
+    {
+        price.Show(text);
+        if (price?.Object.Parent is { } pill && pill.GetComponent<Image>() != null)
+        {
+            pill.SetActive(text.Length > 0);
         }
     }
 
