@@ -213,9 +213,12 @@ public sealed class HubTests : IDisposable
         _scope.Windows.CloseUIForm(UIPanelType.UIEntertainmentVenuesForm);
         _scope.Host.Step(2);
         _scope.Driver.Click($"{page}/Expressage");
-        _scope.Driver.Click($"{page}/ComputerBlindBox");
         _scope.Host.Step(3);
         AssertAskedFor(UIPanelType.UIExpressageForm);
+        _scope.Windows.CloseUIForm(UIPanelType.UIExpressageForm);
+        _scope.Host.Step(2);
+        _scope.Driver.Click($"{page}/ComputerBlindBox");
+        _scope.Host.Step(3);
         AssertAskedFor(UIPanelType.UIComputerBlindBoxForm);
 
         // Closed through its header's return button, the clock runs again.
