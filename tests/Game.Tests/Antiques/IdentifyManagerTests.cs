@@ -9,9 +9,6 @@ public sealed class IdentifyManagerTests : IDisposable
 {
     private readonly GameHost _scope = new GameHost().StartToLobby();
 
-    // The new life's first write done, so a restart reads what the autosave writes next.
-    public IdentifyManagerTests() => _scope.FinishWrite();
-
     public void Dispose() => _scope.Dispose();
 
     private static IdentifyManager Mall => GameManager.identifyManager!;
@@ -121,6 +118,7 @@ public sealed class IdentifyManagerTests : IDisposable
     {
         Mall.RemoveIdentifyItemInfo(1, 1);
         List<int> kept = Mall.itemSlots.Take(8).ToList();
+        _scope.FinishWrite();
         _scope.Host.StepSeconds(2.1);
         _scope.FinishWrite();
         PersistentData saved = _scope.ReadSave();

@@ -12,12 +12,7 @@ public sealed class ExpressageManagerTests : IDisposable
 
     private readonly GameHost _scope = new(utcStart: Start);
 
-    // The new life's first write done, so a restart reads what the autosave writes next.
-    public ExpressageManagerTests()
-    {
-        _scope.StartToLobby();
-        _scope.FinishWrite();
-    }
+    public ExpressageManagerTests() => _scope.StartToLobby();
 
     public void Dispose() => _scope.Dispose();
 
