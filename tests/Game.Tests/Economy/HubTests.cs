@@ -212,9 +212,12 @@ public sealed class HubTests : IDisposable
         _scope.Windows.CloseUIForm(UIPanelType.UIEntertainmentVenuesForm);
         _scope.Host.Step(2);
         _scope.Driver.Click($"{page}/Expressage");
-        _scope.Driver.Click($"{page}/ComputerBlindBox");
         _scope.Host.Step(3);
         AssertAskedFor(UIPanelType.UIExpressageForm);
+        _scope.Windows.CloseUIForm(UIPanelType.UIExpressageForm);
+        _scope.Host.Step(2);
+        _scope.Driver.Click($"{page}/ComputerBlindBox");
+        _scope.Host.Step(3);
         AssertAskedFor(UIPanelType.UIComputerBlindBoxForm);
 
         // The computer city lies over the page: back from it first. Closed through its header's return button, the clock runs again.

@@ -286,6 +286,9 @@ internal sealed class GameHost : IDisposable
     /// <summary>Waits for the autosave of the changes so far, then starts the game again on the same data folder.</summary>
     public GameHost Relaunch(bool toLobby = true)
     {
+        // A write still under way (a new life's first) would make the next autosave tick pass over the latest changes.
+        Assert.True(Saver.WaitForWrite(TimeSpan.FromSeconds(30)));
+        Host.Step();
         Host.StepSeconds(2.1, 1.0 / 60.0);
         Assert.True(Saver.WaitForWrite(TimeSpan.FromSeconds(30)));
         Host.Step();

@@ -293,9 +293,10 @@ public sealed class RealEstateManagerTests : IDisposable
         float live = State(6).remainder;
         _game.Relaunch();
 
-        // Resumed in preload from what the file held, which is no older than before and no newer than the relaunch.
+        // Resumed in preload from what the file held, which is no older than before and no newer than the relaunch
+        // (closing the game saved the countdown once more, a few frames after the last autosave).
         Assert.Equal(BuildState.建造中, State(6).buildState);
-        Assert.InRange(State(6).remainder, live - 2.2f - (float)_game.Engine.Clock.Time, saved);
+        Assert.InRange(State(6).remainder, live - 2.6f - (float)_game.Engine.Clock.Time, saved);
         Assert.Equal(1u, Estate.GetFluctuateData!.ID);
         _game.Host.StepSeconds(saved + 1);
         Assert.Equal(BuildState.建造完成, State(6).buildState);

@@ -27,6 +27,9 @@ public static class TableValidator
     /// <summary>The longest rank or tower title the hub header and the player card have room for.</summary>
     public const int MaxTitleLength = 8;
 
+    /// <summary>The most pieces an antique's piece template has; its special pieces are numbered within it.</summary>
+    public const int MaxAntiquePieces = 8;
+
     /// <summary>Texts shown when the player holds no title; a row must not look the same.</summary>
     private static readonly string[] NoTitles = [GameValue.NoRanking, GameValue.NoTitle];
 
@@ -525,7 +528,11 @@ public static class TableValidator
             check.That(item.id != 0, $"{where}: 0 marks a sold slot.");
             check.That(item.weight >= 0 && item.price > 0, $"{where}: weight must not be negative and price must be positive.");
             check.That(item.riseID == 0 || item.declineID == 0, $"{where}: a big-rise piece and a big-fall piece cannot both be named.");
+            check.That(item.riseID != 0 || item.declineID != 0, $"{where}: a genuine antique names its big-rise piece, a fake one its big-fall piece.");
             check.That(item.riseID != 1 && item.declineID != 1 && item.rise2ID != 1, $"{where}: piece 1 is the opening piece.");
+            check.That(new[] { item.riseID, item.declineID, item.rise2ID }.All(n => n >= 0 && n <= MaxAntiquePieces),
+                $"{where}: special pieces are numbered from 2 to {MaxAntiquePieces}.");
+            check.That(item.rise2ID == 0 || (item.rise2ID != item.riseID && item.rise2ID != item.declineID), $"{where}: the second-rise piece is a piece of its own.");
             check.Text("identifyItems", item, "name", item.name);
             check.Text("identifyItems", item, "modelName", item.modelName);
             var types = data.identifyComments.Where(c => c.id == item.commentID).Select(c => c.type).ToHashSet();
@@ -544,7 +551,7 @@ public static class TableValidator
         check.That(data.expressageItems.Any(e => e.weight > 0), "expressageItems: some parcel needs a positive weight.");
         foreach (var item in data.expressageItems)
         {
-            check.That(item.weight >= 0 && item.worth >= 0, $"expressageItems id {item.id}: weight and worth must not be negative.");
+            check.That(item.weight >= 0 && item.worth > 0, $"expressageItems id {item.id}: weight must not be negative and worth must be positive.");
             check.Text("expressageItems", item, "name", item.name);
         }
     }

@@ -34,11 +34,7 @@ public class FullFormPanel : DefaultPanel
         {
             header.SetAsLastSibling();
             frame.ShowCurrentMoney();
-            frame.ReturnButton?.Clicked.Add(() =>
-            {
-                Engine.Audio.Play("UI_CloseForm");
-                UIManager.Instance?.CloseUIForm(UIForm);
-            });
+            frame.ReturnButton?.Clicked.Add(OnReturnClicked);
         });
     }
 
@@ -58,6 +54,13 @@ public class FullFormPanel : DefaultPanel
     }
 
     public void Money_OnDataChange(double money) => frame.ShowMoney(money);
+
+    /// <summary>The header's return button: closes the window. A window that must ask before it is left overrides this.</summary>
+    protected virtual void OnReturnClicked()
+    {
+        Engine.Audio.Play("UI_CloseForm");
+        UIManager.Instance?.CloseUIForm(UIForm);
+    }
 
     public void DoMoneyFly(SceneObject start) => frame.DoMoneyFly(start, null);
 

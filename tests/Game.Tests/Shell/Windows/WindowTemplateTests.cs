@@ -137,7 +137,9 @@ public sealed class WindowTemplateTests : IDisposable
             {
                 bool reference = typeof(Component).IsAssignableFrom(field.FieldType) || field.FieldType == typeof(SceneObject)
                     || typeof(Placement).IsAssignableFrom(field.FieldType) || field.FieldType == typeof(Sprite);
-                if (reference && field.GetValue(panel) == null)
+                // Runtime state the window fills itself is marked as not copied; no template binds it.
+                bool runtime = field.IsDefined(typeof(NotCopiedAttribute));
+                if (reference && !runtime && field.GetValue(panel) == null)
                 {
                     yield return $"{t.Name}.{field.Name}";
                 }
