@@ -70,6 +70,12 @@ internal sealed class GameHost : IDisposable
     /// <summary>Managers taken out of the start scene at every start (a game without that feature).</summary>
     public List<Type> LeftOut { get; } = [];
 
+    /// <summary>
+    /// Whether the random encounters, loan reminders and penalties run. Off by default: their pop-ups (which pause the
+    /// clock and cover the hub) come at random, so only tests that want them switch them on.
+    /// </summary>
+    public bool Encounters { get; set; }
+
     public HeadlessHost Host => _host;
 
     public Engine Engine => _host.Engine;
@@ -217,6 +223,11 @@ internal sealed class GameHost : IDisposable
         BeforeBoot?.Invoke();
         Engine.Assets.AddFile($"Assets/Scenes/{name}.scene", json);
         Scene scene = Host.Load(name);
+        if (!Encounters)
+        {
+            Host.Find("OrvFramework/Encounter")?.GetComponent<OrvGame.Encounter.EncounterController>()?.Destroy();
+        }
+
         Engine.Events.Listen<SystemLogEventMessage>(m =>
         {
             if (m != null)

@@ -81,6 +81,13 @@ public sealed class UIMainForm : DefaultPanel
             chat.OnNewMassage += _ => WeiChatManager_OnNewMassage();
             _listensToChat = true;
         }
+
+        // A message that arrived while the game was starting has no announcement left to wait for.
+        if (GameManager.weiChatManager?.HasNewMassage == true)
+        {
+            ShakePhone();
+        }
+
         if (GameManager.gameStateMananger is { } states)
         {
             states.OnGameStateChange += GameStateMananger_OnGameStateChange;
@@ -236,6 +243,11 @@ public sealed class UIMainForm : DefaultPanel
     private void WeiChatManager_OnNewMassage()
     {
         Engine.Audio.Play(NewMessageSound);
+        ShakePhone();
+    }
+
+    private void ShakePhone()
+    {
         if (phoneTweener is { IsActive: true } || m_PhoneBtn == null)
         {
             return;
