@@ -1,3 +1,4 @@
+using Game.Tests.Data;
 using Game.Tests.Story;
 using OrvFramework.Runtime;
 
@@ -105,5 +106,18 @@ public sealed class StoryRuleTests
 
         Assert.Equal(error == null ? 0 : 1, errors.Count);
         Assert.All(errors, e => Assert.Contains(error!, e, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_picture_the_shipped_story_names_is_drawn()
+    {
+        ConfigurationData data = TableFiles.Load();
+        var wanted = data.chatPersonDatas.Select(p => string.Format(GameValue.ChatHeadIconAssetPath, p.headPhoto))
+            .Concat(data.chatMassageDatas.Where(m => m.type == ChatContext.图片).Select(m => string.Format(GameValue.ChatPictrueAssetPath, m.context)))
+            .Concat(data.encounterInfo!.Where(e => !string.IsNullOrEmpty(e.sprite)).Select(e => string.Format(GameValue.EncounterSpritePath, e.sprite)));
+
+        var missing = wanted.Where(path => !File.Exists(Path.Combine(TableFiles.Root, "src", "Game", path))).ToList();
+
+        Assert.Empty(missing);
     }
 }
