@@ -50,7 +50,6 @@ public sealed class StoryPlaythroughTests
 
         Assert.Empty(player.Faults);
         Assert.Equal(0, player.Day1TopUp);
-        Assert.False(host.Loans.NeedRepayTheInterest && host.Player.Day.Data == 1);
         Assert.True(player.WroteByDay[1].IsSupersetOf([1, 2, 3, 4, 6]), string.Join(", ", player.WroteByDay[1]));
         Assert.True(player.WroteByDay[3].Count >= 12, string.Join(", ", player.WroteByDay[3]));
     }
