@@ -70,7 +70,7 @@ public class ConfigurationTableTests
         { "box without a rare good", d => d.treasureChestItemDatas.RemoveAll(t => t.BoxID == 2 && t.Quality == 2), "box 2 has no good of quality 2" },
         { "antique rooms interleaved", d => d.identifyItems[0].roomID = 3, "interleave" },
         { "trigger without messages", d => d.chatTiggerDatas[0].contextID = 9999, "no messages with id 9999" },
-        { "plot task watching its own person", d => d.chatTiggerDatas.Find(t => t.personID == 3)!.taskEvents[0] = new TaskEvent { taskType = TaskType.老妹, endValue = "1" }, "another existing person" },
+        { "plot task watching its own person", d => d.chatTiggerDatas.Find(t => t.personID == 3 && t.taskEvents.Count > 0)!.taskEvents[0] = new TaskEvent { taskType = TaskType.老妹, endValue = "1" }, "another existing person" },
         { "money action without an amount", d => d.chatMassageDatas.Find(m => m.tiggerInfos.Any(i => i.tigger == ChatTigger.奖励金钱))!.tiggerInfos[0] = new ChatTiggerInfo { tigger = ChatTigger.奖励金钱, value = "很多" }, "needs a number" },
         { "encounter amount without a slot", d => d.encounterInfo!.Find(e => e.type == EncounterType.加钱)!.context = "捡到钱了", "exactly when the kind has an amount" },
         { "ticket pool of fixed entries only", d => d.singleLotteryTicketDatas[0].numPool = d.singleLotteryTicketDatas[0].winnings, "not a fixed one" },

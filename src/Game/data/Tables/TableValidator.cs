@@ -96,6 +96,7 @@ public static class TableValidator
         CheckAntiques(data, check);
         CheckParcels(data, check);
         CheckChat(data, check);
+        CheckStory(data, check);
         CheckEncounters(data, check);
         CheckLottery(data, check);
         return errors;
@@ -663,13 +664,27 @@ public static class TableValidator
         foreach (var encounter in encounters)
         {
             string where = $"encounterInfo id {encounter.id}";
-            bool amount = encounter.type is EncounterType.加钱 or EncounterType.减钱 or EncounterType.广告加钱 or EncounterType.广告减钱;
-            check.That(encounter.type <= EncounterType.广告减钱, $"{where}: loan encounters are scene records, not random ones.");
+            bool amount = encounter.type is EncounterType.加钱 or EncounterType.减钱 or EncounterType.广告加钱 or EncounterType.广告减钱 or EncounterType.还款超时;
+            bool loan = encounter.type is EncounterType.偿还贷款 or EncounterType.还款超时;
+            check.That(encounter.type <= EncounterType.还款超时, $"{where}: unknown kind {encounter.type}.");
+
+            // The loan reminder and the overdue penalty open on the loans' own events, never by chance.
+            check.That(!loan || encounter.weight == 0, $"{where}: a loan encounter must have weight 0.");
             check.That(encounter.weight >= 0, $"{where}: weight must not be negative.");
             check.That(encounter.context?.Contains("{0}") == amount, $"{where}: context must hold {{0}} exactly when the kind has an amount.");
             check.Text("encounterInfo", encounter, "button1", encounter.button1);
-            bool ad = encounter.type is EncounterType.广告加钱 or EncounterType.广告减钱;
+            bool ad = encounter.type is EncounterType.广告加钱 or EncounterType.广告减钱 or EncounterType.还款超时;
             check.That(!ad || !string.IsNullOrWhiteSpace(encounter.button2), $"{where}: an ad encounter needs button2.");
+        }
+
+        CheckLoanEncounters(encounters, check);
+    }
+
+    private static void CheckLoanEncounters(List<EncounterInfo> encounters, Checker check)
+    {
+        foreach (EncounterType kind in new[] { EncounterType.偿还贷款, EncounterType.还款超时 })
+        {
+            check.That(encounters.Count(e => e.type == kind) <= 1, $"encounterInfo: more than one {kind} encounter.");
         }
     }
 
@@ -823,5 +838,183 @@ public static class TableValidator
         }
 
         return numbers;
+    }
+
+    // ===== The phone story: the rules its runtime and the phone's thread view read the tables by =====
+
+    /// <summary>The loan company's service account, the one contact that collects the daily loan charge.</summary>
+    public const int LoanContact = 1;
+
+    private static bool IsMoneyKind(TaskType type) => type is TaskType.金钱 or TaskType.固定资产;
+
+    private static bool EndsRun(ChatTigger tigger) =>
+        tigger is ChatTigger.退出 or ChatTigger.完成退出 or ChatTigger.拼图游戏 or ChatTigger.消消乐游戏 or ChatTigger.冲水游戏;
+
+    private static bool Finishes(ChatTigger tigger) =>
+        tigger is ChatTigger.完成 or ChatTigger.完成退出 or ChatTigger.拼图游戏 or ChatTigger.消消乐游戏 or ChatTigger.冲水游戏;
+
+    private static bool IsButtonKind(ChatContext type) => type >= ChatContext.付钱选择按钮 && type <= ChatContext.空按钮;
+
+    private static void CheckStory(ConfigurationData data, Checker check)
+    {
+        var ids = data.chatPersonDatas.Select(p => p.id).Order().ToList();
+        check.That(ids.SequenceEqual(Enumerable.Range(0, ids.Count)), $"chatPersonDatas: contact ids must run from 0 without gaps (found {string.Join(", ", ids)}).");
+
+        var conversations = data.chatMassageDatas.GroupBy(m => m.id).ToDictionary(g => g.Key, g => g.ToList());
+        var owners = data.chatTiggerDatas.GroupBy(t => t.contextID).ToDictionary(g => g.Key, g => g.ToList());
+        foreach (var trigger in data.chatTiggerDatas)
+        {
+            CheckStoryTrigger(data, trigger, check);
+        }
+
+        foreach (var (id, messages) in conversations)
+        {
+            List<ChatTiggerData> users = owners.GetValueOrDefault(id) ?? new List<ChatTiggerData>();
+            CheckConversation(id, messages, users, data.chatTiggerDatas, check);
+        }
+    }
+
+    private static void CheckStoryTrigger(ConfigurationData data, ChatTiggerData trigger, Checker check)
+    {
+        string where = $"chatTiggerDatas id {trigger.id} person {trigger.personID}";
+
+        // The clock skips from midnight to 06:00, so a trigger waiting for an hour before six would wait for ever.
+        check.That(trigger.time < 0 || trigger.time is >= 6 and <= 23, $"{where}: time {trigger.time} is not an hour the clock shows (6 to 23, or below 0 for any).");
+        if (trigger.judgingType == JudgingType.贷款)
+        {
+            check.That(trigger.personID == LoanContact && trigger.tiggerType == ChatTask.循环触发 && (trigger.taskEvents?.Count ?? 0) == 0,
+                $"{where}: the loan charge is a loop without conditions of contact {LoanContact}.");
+        }
+
+        foreach (var condition in trigger.taskEvents ?? new())
+        {
+            bool parses = IsMoneyKind(condition.taskType)
+                ? double.TryParse(condition.endValue, NumberStyles.Float, CultureInfo.InvariantCulture, out double money) && double.IsFinite(money)
+                : int.TryParse(condition.endValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+            check.That(parses, $"{where}: end value \"{condition.endValue}\" does not parse for {condition.taskType}.");
+        }
+    }
+
+    private static void CheckConversation(int id, List<ChatMassageData> messages, List<ChatTiggerData> users, List<ChatTiggerData> triggers, Checker check)
+    {
+        string where = $"chatMassageDatas id {id}";
+        var groups = messages.Select(m => m.groupID).Distinct().ToList();
+        check.That(groups.Contains(0), $"{where}: reading starts in group 0, which the conversation lacks.");
+        for (int i = 0; i < messages.Count; i++)
+        {
+            CheckStoryMessage(messages, i, users, triggers, check);
+        }
+
+        foreach (int group in groups)
+        {
+            var rows = messages.Where(m => m.groupID == group).ToList();
+            int firstButton = rows.FindIndex(m => m.sender == ChatSender.按钮);
+            var run = firstButton < 0 ? new List<ChatMassageData>() : rows.Skip(firstButton).ToList();
+            check.That(run.All(m => m.sender == ChatSender.按钮), $"{where} group {group}: buttons must stand together at the end of their group.");
+            check.That(run.Count <= 10, $"{where} group {group}: {run.Count} buttons, the phone has ten slots.");
+            check.That(run.Select(m => m.type).Distinct().Count() == run.Count, $"{where} group {group}: a button kind may be offered once per group.");
+        }
+
+        if (users.Any(t => t.tiggerType == ChatTask.顺序触发))
+        {
+            var visiting = new HashSet<int>();
+            check.That(PathsFinish(messages, 0, visiting), $"{where}: a path through the conversation never finishes it.");
+        }
+    }
+
+    private static void CheckStoryMessage(List<ChatMassageData> messages, int index, List<ChatTiggerData> users, List<ChatTiggerData> triggers, Checker check)
+    {
+        ChatMassageData message = messages[index];
+        string where = $"chatMassageDatas id {message.id} \"{message.context}\"";
+        bool button = message.sender == ChatSender.按钮;
+        check.That(button == IsButtonKind(message.type), $"{where}: a button kind must be sent by 按钮, and only a button kind.");
+        List<ChatTiggerInfo> actions = message.tiggerInfos ?? new();
+        for (int k = 0; k < actions.Count; k++)
+        {
+            ChatTiggerInfo action = actions[k];
+            switch (action.tigger)
+            {
+                case ChatTigger.跳转:
+                    check.That(button, $"{where}: a jump belongs on a button.");
+                    int target = messages.FindIndex(m => m.groupID.ToString(CultureInfo.InvariantCulture) == action.value);
+                    check.That(target < 0 || messages[target].sender != ChatSender.按钮, $"{where}: the jump target group {action.value} must begin with a message, not a button.");
+                    break;
+                case ChatTigger.退出 or ChatTigger.完成退出 or ChatTigger.拼图游戏 or ChatTigger.消消乐游戏 or ChatTigger.冲水游戏:
+                    check.That(button, $"{where}: {action.tigger} belongs on a button.");
+                    break;
+                case ChatTigger.失去金钱:
+                    check.That(button, $"{where}: only a button the player presses may take money.");
+                    check.That(!actions.Take(k).Any(a => a.tigger == ChatTigger.奖励金钱), $"{where}: a cost must come before the rewards, or a refused cost pays again.");
+                    break;
+                case ChatTigger.偿还贷款:
+                    check.That(users.All(t => t.personID == LoanContact), $"{where}: only contact {LoanContact} collects the loan charge.");
+                    break;
+                case ChatTigger.切换剧情ID:
+                    bool forward = int.TryParse(action.value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int plot)
+                        && users.All(t => plot > t.plotID && triggers.Any(o => o.personID == t.personID && o.plotID == plot));
+                    check.That(forward, $"{where}: a plot switch must lead forward to a plot the contact has.");
+                    break;
+            }
+
+            if (action.tigger is ChatTigger.奖励金钱 or ChatTigger.失去金钱)
+            {
+                check.That(double.TryParse(action.value, NumberStyles.Float, CultureInfo.InvariantCulture, out double amount) && double.IsFinite(amount) && amount > 0,
+                    $"{where}: {action.tigger} needs an amount above 0, not \"{action.value}\".");
+            }
+
+            if (action.tigger == ChatTigger.奖励金钱)
+            {
+                // A loop opens again with its fired list emptied: a reward in it would pay every time.
+                check.That(users.All(t => t.tiggerType == ChatTask.顺序触发), $"{where}: a loop conversation must not pay rewards.");
+            }
+        }
+
+        if (message.type is ChatContext.转账 or ChatContext.广告转账 or ChatContext.收款)
+        {
+            bool shown = double.TryParse(message.context, NumberStyles.Float, CultureInfo.InvariantCulture, out double amount) && amount > 0;
+            double paid = actions.Where(a => a.tigger == ChatTigger.奖励金钱)
+                .Sum(a => double.TryParse(a.value, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : double.NaN);
+            check.That(shown, $"{where}: a transfer shows an amount above 0.");
+            check.That(paid == 0 || paid == amount, $"{where}: the transfer pays {paid}, not the amount it shows.");
+        }
+    }
+
+    /// <summary>
+    /// Whether every way through a group ends the conversation: a message read there finishes it, or every button
+    /// finishes it or jumps to a group that does. A button that only leaves the thread brings the player back to the
+    /// same buttons, so it needs a sibling that finishes.
+    /// </summary>
+    private static bool PathsFinish(List<ChatMassageData> messages, int group, HashSet<int> visiting)
+    {
+        var rows = messages.Where(m => m.groupID == group).ToList();
+        if (rows.Count == 0 || !visiting.Add(group))
+        {
+            return false;
+        }
+
+        // Actions of a message that is read, not tapped, run as it is read.
+        bool read = rows.Any(m => m.sender != ChatSender.按钮 && !m.IsButton && (m.tiggerInfos ?? new()).Any(a => Finishes(a.tigger)));
+        var buttons = rows.Where(m => m.sender == ChatSender.按钮).ToList();
+        bool result = read;
+        if (!read && buttons.Count > 0)
+        {
+            bool any = false;
+            bool all = true;
+            foreach (var button in buttons)
+            {
+                var actions = button.tiggerInfos ?? new();
+                int jump = actions.FindIndex(a => a.tigger == ChatTigger.跳转);
+                bool ends = actions.Any(a => Finishes(a.tigger))
+                    || (jump >= 0 && int.TryParse(actions[jump].value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int next) && PathsFinish(messages, next, visiting));
+                bool leaves = !ends && jump < 0 && actions.Any(a => EndsRun(a.tigger));
+                any |= ends;
+                all &= ends || leaves;
+            }
+
+            result = any && all;
+        }
+
+        visiting.Remove(group);
+        return result;
     }
 }

@@ -1,0 +1,224 @@
+using OrvFramework.Runtime;
+using OrvGame;
+using OrvGame.WeiChat;
+
+namespace Game.Tests.StoryContent;
+
+/// <summary>
+/// Plays the shipped story in the real game as a player would through the phone: each game day it visits the hours,
+/// reads every contact's conversation, taps the transfers, presses a button at each choice and pays what it asks.
+/// Run number r presses button r (wrapping) at every choice, and the next one after a button that only leaves, so a
+/// few runs together take every branch. Its fortune, the easter-egg counters and the beauties' intimacy grow day by
+/// day the way a playing player's would.
+/// </summary>
+internal sealed class ScriptedPlayer
+{
+    private readonly GameHost _host;
+    private readonly int _run;
+    private readonly HashSet<(int Person, int Trigger, int Message)> _paid = [];
+
+    public ScriptedPlayer(GameHost host, int run)
+    {
+        _host = host;
+        _run = run;
+    }
+
+    /// <summary>The triggers whose conversation was shown, by (person, trigger id).</summary>
+    public HashSet<(int Person, int Trigger)> Opened { get; } = [];
+
+    /// <summary>Everything that went wrong, as sentences.</summary>
+    public List<string> Faults { get; } = [];
+
+    /// <summary>Money the player had to be given on day 1 to pay what the story asked.</summary>
+    public double Day1TopUp { get; private set; }
+
+    /// <summary>The contacts that wrote by the end of each day.</summary>
+    public Dictionary<int, HashSet<int>> WroteByDay { get; } = [];
+
+    private WeiChatManager Chat => GameManager.weiChatManager!;
+
+    private int Day => _host.Player.Day.Data;
+
+    /// <summary>Plays the current day from 06:00 to the next day change.</summary>
+    public void PlayDay()
+    {
+        Grow();
+        for (int hour = 6; hour <= 23; hour++)
+        {
+            _host.Clock.ReSet(hour, true);
+            _host.Host.Step();
+            VisitAll();
+        }
+
+        WroteByDay[Day] = Chat.chatRuntimeDatas.Where(r => r.CurChatContextData != null).Select(r => r.chatPersonData.id).ToHashSet();
+        _host.PassMidnight();
+        VisitAll();
+    }
+
+    /// <summary>Reads every contact's current conversation to its end or its next wait.</summary>
+    public void VisitAll()
+    {
+        foreach (ChatRuntimeData runtime in Chat.chatRuntimeDatas.ToList())
+        {
+            Visit(runtime);
+        }
+    }
+
+    /// <summary>A player's income from the rest of the game: the fortune, the easter eggs and the beauties keep rising.</summary>
+    private void Grow()
+    {
+        int day = Day;
+        if (day > 1)
+        {
+            double fortune = 1000 * Math.Pow(10, day / 10.0);
+            RaiseTo(_host.Money, fortune);
+            RaiseTo(_host.Player.SocialStatus, fortune);
+        }
+
+        if (day >= 10)
+        {
+            foreach (IntDataContainer? counter in new[]
+                     {
+                         GameManager.realEstateManager?.CaiDan, GameManager.identifyManager?.extraClickCount,
+                         GameManager.emperorBuildManager?.SurpriseCount, GameManager.expressageManager?.extraTiggger,
+                     })
+            {
+                RaiseTo(counter, day - 9);
+            }
+        }
+
+        foreach ((string _, IntDataContainer intimacy) in GameManager.homeManager?.m_Beautys ?? [])
+        {
+            RaiseTo(intimacy, 5 + (3 * day));
+        }
+    }
+
+    private static void RaiseTo(DoubleDataContainer container, double target)
+    {
+        if (container.Data < target)
+        {
+            container.IncreaseData(target - container.Data);
+        }
+    }
+
+    private static void RaiseTo(IntDataContainer? container, int target)
+    {
+        if (container != null && container.Data < target)
+        {
+            container.IncreaseData(target - container.Data);
+        }
+    }
+
+    private void Visit(ChatRuntimeData runtime)
+    {
+        int person = runtime.chatPersonData.id;
+        int attempt = 0;
+        bool reopen = true;
+        for (int step = 0; step < 40; step++)
+        {
+            ChatRuntimeData.ChatContextData? context = runtime.CurChatContextData;
+            if (context is not { ChatState: ChatState.Update })
+            {
+                return;
+            }
+
+            int trigger = context.chatTiggerData.id;
+            Opened.Add((person, trigger));
+
+            // Opening the thread shows the history and puts the cursor after it, as the phone does.
+            if (reopen)
+            {
+                runtime.ReadOldMassage();
+            }
+
+            var buttons = new List<ChatMassageData>();
+            while (runtime.ReadMassage() is { } message)
+            {
+                if (message.sender == ChatSender.按钮)
+                {
+                    buttons.Add(message);
+                }
+                else if (message.tiggerInfos is { Count: > 0 })
+                {
+                    // Read messages run their actions; transfers and pictures are tapped.
+                    Fire(runtime, message, person, trigger);
+                }
+            }
+
+            if (runtime.CurChatContextData != context)
+            {
+                reopen = false;
+                continue;
+            }
+
+            if (buttons.Count == 0)
+            {
+                if (context.ChatState == ChatState.Update)
+                {
+                    Faults.Add($"day {Day}: person {person} trigger {trigger} stops in group {runtime.CurGroupID} with nothing to press.");
+                }
+
+                return;
+            }
+
+            ChatMassageData choice = buttons[(_run + attempt) % buttons.Count];
+            if (Fire(runtime, choice, person, trigger))
+            {
+                reopen = false;
+                continue;
+            }
+
+            if (runtime.CurChatContextData != context || context.ChatState != ChatState.Update)
+            {
+                // It finished and left the thread, or started a mini-game.
+                return;
+            }
+
+            // A button that only leaves, or a mini-game whose window is not in this build: come back and choose again.
+            attempt++;
+            reopen = true;
+        }
+
+        Faults.Add($"day {Day}: person {person} never came to rest.");
+    }
+
+    /// <summary>Runs a message's actions, paying what they ask; checks that money moves by exactly their amounts, once.</summary>
+    private bool Fire(ChatRuntimeData runtime, ChatMassageData message, int person, int trigger)
+    {
+        List<ChatTiggerInfo> actions = message.tiggerInfos ?? [];
+        double gain = actions.Where(a => a.tigger == ChatTigger.奖励金钱).Sum(a => Amount(a.value));
+        double cost = actions.Where(a => a.tigger == ChatTigger.失去金钱).Sum(a => Amount(a.value));
+        bool repays = actions.Any(a => a.tigger == ChatTigger.偿还贷款) && _host.Loans.NeedRepayTheInterest;
+        double charge = repays ? _host.Loans.GetAllInterest() : 0;
+        double need = cost + charge;
+        if (_host.Money.Data < need)
+        {
+            if (Day == 1)
+            {
+                Day1TopUp += need - _host.Money.Data;
+            }
+
+            _host.Money.IncreaseData(need - _host.Money.Data);
+        }
+
+        int index = runtime.CurChatContextData!.chatMassageData.FindIndex(m => ReferenceEquals(m, message));
+        double before = _host.Money.Data;
+        bool fired = runtime.TiggerMassageEvent(message);
+        double moved = _host.Money.Data - before;
+        bool ran = fired || actions.Any(a => a.tigger == ChatTigger.完成退出);
+        if (ran && gain > 0 && !_paid.Add((person, trigger, index)))
+        {
+            Faults.Add($"day {Day}: person {person} trigger {trigger} paid message {index} again.");
+        }
+
+        double expected = ran ? gain - cost - charge : 0;
+        if (fired && Math.Abs(moved - expected) > 0.001)
+        {
+            Faults.Add($"day {Day}: person {person} trigger {trigger} message {index} moved {moved}, not {expected}.");
+        }
+
+        return fired;
+    }
+
+    private static double Amount(string value) => double.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+}
