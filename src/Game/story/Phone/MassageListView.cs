@@ -46,7 +46,8 @@ public sealed class MassageListView : Component
     [NotCopied] private ChatMassageData? awaitingTap;
     // Counts the messages handed out, to tell whether a tap's actions already read on.
     [NotCopied] private int readSerial;
-    [NotCopied] private bool scrollDown;
+    // Frames left in which the thread keeps to its bottom: a new bubble takes its height over a couple of layouts.
+    [NotCopied] private int scrollDownFrames;
 
     /// <summary>Whether the view now waits for the player to collect a transfer.</summary>
     public bool WaitingForTap => awaitingTap != null;
@@ -72,10 +73,9 @@ public sealed class MassageListView : Component
 
     protected override void OnFrame()
     {
-        if (scrollDown)
+        if (scrollDownFrames > 0)
         {
-            // The rows laid out last frame: the content now has its height.
-            scrollDown = false;
+            scrollDownFrames--;
             if (scrollRect != null)
             {
                 scrollRect.StopMovement();
@@ -495,6 +495,9 @@ public sealed class MassageListView : Component
     {
         maxTextCount++;
         Refresh(rowCount - 1);
+
+        // A bubble that grows a line while it types stays in view.
+        ScrollToBottom();
     }
 
     private void NonTextWait(Timer timer)
@@ -517,7 +520,7 @@ public sealed class MassageListView : Component
         ReadNewMassage();
     }
 
-    private void ScrollToBottom() => scrollDown = true;
+    private void ScrollToBottom() => scrollDownFrames = 3;
 
     private void CreateItem(int count)
     {
