@@ -1,4 +1,5 @@
 using OrvFramework.Runtime;
+using Orvco.UI;
 using OrvGame;
 using OrvGame.WeiChat;
 
@@ -6,7 +7,8 @@ namespace Game.Tests.StoryContent;
 
 /// <summary>
 /// Plays the shipped story in the real game as a player would through the phone: each game day it visits the hours,
-/// reads every contact's conversation, taps the transfers, presses a button at each choice and pays what it asks.
+/// reads every contact's conversation, taps the transfers, presses a button at each choice, pays what it asks and
+/// leaves a mini-game it starts.
 /// Run number r presses button r (wrapping) at every choice, and the next one after a button that only leaves, so a
 /// few runs together take every branch. Its fortune, the easter-egg counters and the beauties' intimacy grow day by
 /// day the way a playing player's would.
@@ -51,7 +53,14 @@ internal sealed class ScriptedPlayer
         }
 
         WroteByDay[Day] = Chat.chatRuntimeDatas.Where(r => r.CurChatContextData != null).Select(r => r.chatPersonData.id).ToHashSet();
+        int today = Day;
         _host.PassMidnight();
+        if (Day == today)
+        {
+            // Something left open holds the clock: every later day's story would silently never come.
+            Faults.Add($"day {today}: the day did not change at midnight.");
+        }
+
         VisitAll();
     }
 
@@ -171,6 +180,7 @@ internal sealed class ScriptedPlayer
             if (runtime.CurChatContextData != context || context.ChatState != ChatState.Update)
             {
                 // It finished and left the thread, or started a mini-game.
+                LeaveMiniGame(choice, person, trigger);
                 return;
             }
 
@@ -181,6 +191,37 @@ internal sealed class ScriptedPlayer
 
         Faults.Add($"day {Day}: person {person} never came to rest.");
     }
+
+    /// <summary>
+    /// A started mini-game is left at once, as its return button does: its window pauses the clock while open, so a
+    /// player who never came back from it would stop the days.
+    /// </summary>
+    private void LeaveMiniGame(ChatMassageData choice, int person, int trigger)
+    {
+        UIPanelType? window = choice.tiggerInfos?.Select(a => MiniGameWindow(a.tigger)).FirstOrDefault(w => w != null);
+        if (window is not { } type)
+        {
+            return;
+        }
+
+        UIManager windows = _host.Windows;
+        if (!_host.Host.StepUntil(() => windows.HasUIForm(type), 60))
+        {
+            Faults.Add($"day {Day}: person {person} trigger {trigger} started {type}, which never opened.");
+            return;
+        }
+
+        windows.CloseUIForm(type);
+        _host.Host.Step();
+    }
+
+    private static UIPanelType? MiniGameWindow(ChatTigger action) => action switch
+    {
+        ChatTigger.拼图游戏 => UIPanelType.UISpliceGameForm,
+        ChatTigger.消消乐游戏 => UIPanelType.XiaoXiaoLeForm,
+        ChatTigger.冲水游戏 => UIPanelType.UIWaterGunForm,
+        _ => null,
+    };
 
     /// <summary>Runs a message's actions, paying what they ask; checks that money moves by exactly their amounts, once.</summary>
     private bool Fire(ChatRuntimeData runtime, ChatMassageData message, int person, int trigger)
