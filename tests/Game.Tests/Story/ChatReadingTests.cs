@@ -165,16 +165,21 @@ public sealed class ChatReadingTests
     [InlineData(true)]
     public void A_mini_game_whose_window_cannot_open_leaves_the_story_as_it_was(bool tableRow)
     {
-        // The water gun's window has no template yet; without its table row it cannot open either.
+        // The water gun's row names a template that is not there; without its table row it cannot open either.
         using StoryGame game = new StoryGame(OneThread("0, 他人, 图片, 浇水, 冲水游戏"));
         Action? tables = game.Host.BeforeBoot;
         game.Host.BeforeBoot = () =>
         {
             tables!();
             var table = JsonNode.Parse(GameHost.ShippedTable)!.AsArray();
-            if (!tableRow)
+            JsonNode row = table.First(row => (string?)row!["panelType"] == nameof(UIPanelType.UIWaterGunForm))!;
+            if (tableRow)
             {
-                table.Remove(table.First(row => (string?)row!["panelType"] == nameof(UIPanelType.UIWaterGunForm)));
+                row["assetPath"] = "Assets/Art/UI/Prefabs/WaterGun/Missing.prefab";
+            }
+            else
+            {
+                table.Remove(row);
             }
 
             game.Host.Engine.Assets.AddFile(GameHost.TablePath, table.ToJsonString());
