@@ -96,4 +96,20 @@ public sealed class FeastManagerTests : IDisposable
         _scope.Tick();
         Assert.Equal([(int)FeastType.HomeFeast, (int)FeastType.CruiseShipfFeast], _scope.ReadSave().boughFeastTypes);
     }
+
+    [Fact]
+    public void The_tables_give_every_door_a_beauty_and_the_validator_refuses_too_few_rows_or_a_free_cover()
+    {
+        ConfigurationData tables = GameManager.configurationDataManager!.ConfData;
+        Assert.Empty(TableValidator.Validate(tables));
+        Assert.Equal(8, tables.beautyDatas.Select(b => b.beautyPath).Distinct().Count());
+
+        BeautyData free = tables.beautyDatas[0];
+        free.leftLeg = 0;
+        Assert.Contains(TableValidator.Validate(tables), e => e.Contains("cover prices must be positive", StringComparison.Ordinal));
+        free.leftLeg = 20_000;
+
+        tables.beautyDatas.RemoveAll(b => b.feastTypes == nameof(FeastType.InSkyFeast) && b.GuiID != 7);
+        Assert.Contains(TableValidator.Validate(tables), e => e.Contains("InSkyFeast needs a beauty for each of the 3 doors", StringComparison.Ordinal));
+    }
 }
