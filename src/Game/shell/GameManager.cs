@@ -48,6 +48,7 @@ public sealed class GameManager : Component
     public static ComputerCityManager? computerCityManager => Get<ComputerCityManager>();
     public static WeiChatManager? weiChatManager => Get<WeiChatManager>();
     public static HomeManager? homeManager => Get<HomeManager>();
+    public static FeastManager? feastManager => Get<FeastManager>();
     public static IdentifyManager? identifyManager => Get<IdentifyManager>();
     public static ExpressageManager? expressageManager => Get<ExpressageManager>();
     public static WorkSiteManager? workSiteManager => Get<WorkSiteManager>();

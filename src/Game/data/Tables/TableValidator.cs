@@ -36,6 +36,9 @@ public static class TableValidator
     /// <summary>Places in the home's garage.</summary>
     public const int GarageSize = 6;
 
+    /// <summary>Doors of the feast guest window; each feast kind needs a beauty row for every one.</summary>
+    public const int FeastDoors = 3;
+
     /// <summary>Gift tabs of the beauty window, one per gift.</summary>
     public const int GiftTabs = 4;
 
@@ -422,7 +425,7 @@ public static class TableValidator
         foreach (var kind in new[] { FeastType.HomeFeast, FeastType.CruiseShipfFeast, FeastType.InSkyFeast })
         {
             check.That(feasts.Any(f => f.feastType == kind), $"feastDatas: {kind} has no row.");
-            check.That(data.beautyDatas.Any(b => b.feastTypes == kind.ToString()), $"beautyDatas: {kind} has no beauty.");
+            check.That(data.beautyDatas.Count(b => b.feastTypes == kind.ToString()) >= FeastDoors, $"beautyDatas: {kind} needs a beauty for each of the {FeastDoors} doors.");
         }
 
         foreach (var feast in feasts)
@@ -439,7 +442,8 @@ public static class TableValidator
                 $"{where}: feastTypes \"{beauty.feastTypes}\" is not a feast kind.");
             check.That(data.beautifulWomanDatas.Any(w => w.BeautyPath == beauty.beautyPath), $"{where}: beautyPath is not in beautifulWomanDatas.");
             check.That(beauty.silhouettePath?.Contains("{0}") == true, $"{where}: silhouettePath needs {{0}} for the cover number.");
-            check.That(beauty.price > 0, $"{where}: price must be positive.");
+            check.That(beauty.price > 0 && beauty.headPart > 0 && beauty.leftChest > 0 && beauty.rightChest > 0 && beauty.leftLeg > 0 && beauty.rightLeg > 0,
+                $"{where}: the take-home and cover prices must be positive.");
         }
     }
 
