@@ -69,6 +69,43 @@ public static class RandomUtility
     public static int GetLinearRandomWidget(List<float>? list) =>
         list is { Count: > 0 } ? PickBelow(list, list[^1], s_SumPasses) : -1;
 
+    /// <summary>
+    /// A draw over whole-number weights on the framework's generator: the 1-based position of the entry drawn, or 0 when
+    /// every weight is 0 or one is negative (logged).
+    /// </summary>
+    public static int GetWeightIndex(List<int> weight)
+    {
+        long sum = 0;
+        foreach (int w in weight)
+        {
+            if (w < 0)
+            {
+                Platform.Log.Info("随机出错");
+                return 0;
+            }
+
+            sum += w;
+        }
+
+        if (sum == 0)
+        {
+            return 0;
+        }
+
+        int r = OrvFramework.Utility.Random.GetRandom(1, (int)Math.Min(sum + 1, int.MaxValue));
+        long running = 0;
+        for (int i = 0; i < weight.Count; i++)
+        {
+            running += weight[i];
+            if (running >= r)
+            {
+                return i + 1;
+            }
+        }
+
+        return 0;
+    }
+
     /// <summary>Shuffles the list in place (Fisher–Yates) and returns it.</summary>
     public static List<T> ListRandom<T>(List<T> myList) => ListRandom(myList, new System.Random(NewSeed()));
 

@@ -277,33 +277,7 @@ public sealed class RealEstateManager : BaseManager, IPersistent<PersistentData>
     }
 
     /// <summary>A weighted draw: the 1-based position of the entry drawn, or 0 when nothing can be drawn.</summary>
-    public int GetWeightIndex(List<int> weight)
-    {
-        long sum = 0;
-        foreach (int w in weight)
-        {
-            if (w < 0)
-            {
-                Log.Info("随机出错");
-                return 0;
-            }
-
-            sum += w;
-        }
-
-        int r = Utility.Random.GetRandom(1, (int)Math.Min(sum, int.MaxValue - 1) + 1);
-        long running = 0;
-        for (int i = 0; i < weight.Count; i++)
-        {
-            running += weight[i];
-            if (running >= r)
-            {
-                return i + 1;
-            }
-        }
-
-        return 0;
-    }
+    public int GetWeightIndex(List<int> weight) => Orvco.Utility.RandomUtility.GetWeightIndex(weight);
 
     // ----- land -----
 

@@ -307,39 +307,8 @@ public sealed class HomeManager : BaseManager, IPersistent<PersistentData>
         return row;
     }
 
-    /// <summary>The weighted pick, 1-based; 0 when every weight is 0 or one is negative.</summary>
-    public int GetWeightIndex(List<int> weight)
-    {
-        long sum = 0;
-        foreach (int w in weight)
-        {
-            if (w < 0)
-            {
-                Log.Info("随机出错");
-                return 0;
-            }
-
-            sum += w;
-        }
-
-        if (sum == 0)
-        {
-            return 0;
-        }
-
-        int r = Utility.Random.GetRandom(1, (int)Math.Min(sum + 1, int.MaxValue));
-        long running = 0;
-        for (int i = 0; i < weight.Count; i++)
-        {
-            running += weight[i];
-            if (running >= r)
-            {
-                return i + 1;
-            }
-        }
-
-        return 0;
-    }
+    /// <summary>A weighted draw: the 1-based position of the entry drawn, or 0 when nothing can be drawn.</summary>
+    public int GetWeightIndex(List<int> weight) => Orvco.Utility.RandomUtility.GetWeightIndex(weight);
 
     /// <summary>One entry of <see cref="randomConfigList"/>, drawn by weight; nothing when the list is empty.</summary>
     public RandomConfig? GetRandomValue()
