@@ -141,7 +141,9 @@ public sealed class JigsawTests : IDisposable
         Assert.Equal(9, Puzzle.reachCount);
         Assert.True(Puzzle.fullPic!.Object.ActiveSelf);
         Assert.Equal(1f, Puzzle.fullPic.Color.A, 2);
-        Assert.False(Shown("SplicePanel/Board"));
+        // Board and tray leave together: the finish panel comes in over the bare background.
+        Assert.False(Shown("SplicePanel/Frame/Board"));
+        Assert.False(Shown("SplicePanel/Frame/Tray"));
         Assert.False(Shown("OperationTips"));
         Assert.Equal(1, _scope.Played("Winner"));
 

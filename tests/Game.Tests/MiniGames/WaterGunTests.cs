@@ -153,6 +153,25 @@ public sealed class WaterGunTests : IDisposable
     }
 
     [Fact]
+    public void Every_item_is_named_and_its_picture_lies_under_40_to_60_dirt_parts()
+    {
+        OpenGame();
+        Assert.InRange(WaterGunForm.DefaultItems.Length, 7, 10);
+        Assert.Equal(WaterGunForm.DefaultItems.Length, WaterGunForm.DefaultItems.Select(i => i.name).Distinct().Count());
+        foreach (ItemObject item in WaterGunForm.DefaultItems)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(item.description), item.name);
+            Form.UpdateItemAspect(_scope.Engine.Assets.LoadTemplate(string.Format(GameValue.WaterGunPrefabPath, item.aspect)));
+            _scope.Host.Step();
+            Assert.InRange(WaterGun.TargetCount, 40, 60);
+
+            // Each blob sits on the item itself, not on the empty corners of its picture.
+            Image picture = Form.m_Cur3Dobject!.GetComponent<Image>()!;
+            Assert.All(WaterGun.targetInfo.Keys, part => Assert.True(picture.ContainsScreenPoint(CentreOf(part), 0.5f), $"{item.name}: {part.Object.Name}"));
+        }
+    }
+
+    [Fact]
     public void An_item_without_dirt_is_clean_at_once_without_dividing_by_zero()
     {
         OpenGame(seed: 6);
