@@ -104,6 +104,33 @@ public sealed class SpotDifferenceTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_picture_still_fills_its_slot_and_a_flight_cut_short_never_reaches_the_next_opening()
+    {
+        OpenGame(seed: 8);
+        List<PointInformation> spots = Form.pointInfo;
+        Form.OnSelectAction("旧门牌", "no_such_picture", (Platform.UI.RectPlacement)spots[0].Object.Placement);
+        _scope.Host.StepSeconds(1.2);
+        Assert.Equal(1, FilledSlots);
+        Assert.Equal("旧门牌", _scope.Text($"{Window}/Slots/Slot0/name"));
+
+        Tap(spots[1]);
+        _scope.Host.StepSeconds(0.4);
+        _scope.Windows.CloseUIForm(UIPanelType.UIUnreasonableDisplayForm);
+        _scope.Host.Step();
+        // Nothing of the closed round is left to show or answer taps while the next level loads.
+        Assert.Empty(Form.m_Mask!.Object.Children);
+        Assert.Empty(Form.pointInfo);
+
+        OpenGame(seed: 9);
+        _scope.Host.StepSeconds(1.5);
+        Assert.Equal(0, FilledSlots);
+        Assert.All(Form.pointInfo, spot => Assert.False(spot.IsShow));
+        string flying = Form.m_FiyTexture!.Object.Name;
+        Assert.DoesNotContain(Form.Object.Children, c => c.Name == flying && c.ActiveSelf);
+        Assert.Single(Form.m_Mask.Object.Children);
+    }
+
+    [Fact]
     public void A_failed_double_ad_offers_the_same_reward_again_and_the_ad_then_pays_twice()
     {
         OpenGame(seed: 6);

@@ -109,6 +109,15 @@ public sealed class UIUnreasonableDisplayForm : DefaultPanel
         }
 
         round.Flights.Clear();
+
+        // The found marks and spot handlers of this round must not show or answer in the next one.
+        if (round.Level is { IsDestroyed: false } level)
+        {
+            level.Destroy();
+        }
+
+        round.Level = null;
+        pointInfo.Clear();
     }
 
     private void PlaceLevel(Template template)
