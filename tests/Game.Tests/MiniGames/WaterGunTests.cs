@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvco.UI;
 using OrvFramework;
 using OrvGame.AD;
+using OrvGame.Runtime;
 using OrvGame.UI;
 using Platform.UI;
 using Gun = OrvGame.WaterGun.WaterGun;
@@ -150,6 +151,19 @@ public sealed class WaterGunTests : IDisposable
         RewardDialog.Double(_scope);
         Assert.Equal(before + 2 * reward, _scope.Money.Data);
         Assert.False(_scope.Windows.HasUIForm(UIPanelType.UIWaterGunForm));
+    }
+
+    [Fact]
+    public void A_press_on_a_window_over_the_game_does_not_spray()
+    {
+        OpenGame(seed: 7);
+        UIDataManager.OpenTipsForm(new TipsParams { Mode = 1, Title = "提示", Message = "测试" });
+        _scope.Host.StepSeconds(0.6);
+        _scope.Host.Input.Press(RewardDialog.Screen(_scope, Vector2.Zero));
+        _scope.Host.Step(3);
+        Assert.False(WaterGun.IsOpen);
+        _scope.Host.Input.Release();
+        _scope.Host.Step();
     }
 
     [Fact]

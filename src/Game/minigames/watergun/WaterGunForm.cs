@@ -323,9 +323,17 @@ public sealed class WaterGunForm : DefaultPanel
         }, autoDestroyOwner: this);
     }
 
-    // A press on the close button is not a spray.
-    private bool Blocked(Vector2 screen) =>
-        closeButton is { } button && button.Object.ActiveInHierarchy && button.Object.Placement is RectPlacement r && r.ContainsScreenPoint(screen);
+    // A press on the close button, or on a window over this one (an encounter, a dialog), is not a spray.
+    private bool Blocked(Vector2 screen)
+    {
+        if (closeButton is { } button && button.Object.ActiveInHierarchy && button.Object.Placement is RectPlacement r && r.ContainsScreenPoint(screen))
+        {
+            return true;
+        }
+
+        SceneObject? hit = UiSystem.Of(Engine).HitTest(screen);
+        return hit != null && hit.GetComponentInParent<WaterGunForm>() != this;
+    }
 
     public void ProgressValueChange(float p)
     {
