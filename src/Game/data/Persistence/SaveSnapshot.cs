@@ -5,63 +5,68 @@ namespace OrvFramework.Runtime;
 /// <summary>
 /// A deep copy of the save record taken on the main thread, so the autosave can serialise it on a worker while the game
 /// keeps changing the live record. Value fields come along through a member-wise copy (a field added later is copied
-/// too); every list, array and record object is copied again, keeping objects that the record names twice shared once.
+/// too); every list, array and record object is copied again. The record names two objects twice (the current chat
+/// step is one of its thread's steps, the start debt one of the loans), and the copy keeps each of them one object.
 /// </summary>
 internal static class SaveSnapshot
 {
     public static PersistentData Take(PersistentData live)
     {
-        var seen = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = live.CopyFields();
-        copy.boughFeastTypes = List(live.boughFeastTypes, seen);
-        copy.overplusTimes = List(live.overplusTimes, seen);
-        copy.emperorBuildPersistent = Tower(live.emperorBuildPersistent, seen)!;
-        copy.headList = List(live.headList, seen);
-        copy.chatDatas = Objects(live.chatDatas, seen, Chat);
-        copy.goods0 = Array(live.goods0, seen);
-        copy.goods1 = Array(live.goods1, seen);
-        copy.goods2 = Array(live.goods2, seen);
-        copy.goods3 = Array(live.goods3, seen);
-        copy.isOpenBox = Array(live.isOpenBox, seen);
-        copy.homeSceneGoods = Array(live.homeSceneGoods, seen);
-        copy.homeGarage = Array(live.homeGarage, seen);
-        copy.buyHomeGoods = List(live.buyHomeGoods, seen);
-        copy.beautys = List(live.beautys, seen);
-        copy.computerGoods0 = Array(live.computerGoods0, seen);
-        copy.computerGoods1 = Array(live.computerGoods1, seen);
-        copy.computerGoods2 = Array(live.computerGoods2, seen);
-        copy.computerGoods3 = Array(live.computerGoods3, seen);
-        copy.isOpenComputerBox = Array(live.isOpenComputerBox, seen);
-        copy.boxSprits = Array(live.boxSprits, seen);
-        copy.loansInfos = Objects(live.loansInfos, seen, Loan);
-        copy.startLoansInfo = Loan(live.startLoansInfo, seen);
-        copy.IdentifyItems = List(live.IdentifyItems, seen);
-        copy.landData = Array(live.landData, seen);
-        copy.buildStates = ObjectArray(live.buildStates, seen, Building);
+        copy.boughFeastTypes = List(live.boughFeastTypes);
+        copy.overplusTimes = List(live.overplusTimes);
+        copy.emperorBuildPersistent = Tower(live.emperorBuildPersistent)!;
+        copy.headList = List(live.headList);
+        copy.chatDatas = Objects(live.chatDatas, Chat);
+        copy.goods0 = Array(live.goods0);
+        copy.goods1 = Array(live.goods1);
+        copy.goods2 = Array(live.goods2);
+        copy.goods3 = Array(live.goods3);
+        copy.isOpenBox = Array(live.isOpenBox);
+        copy.homeSceneGoods = Array(live.homeSceneGoods);
+        copy.homeGarage = Array(live.homeGarage);
+        copy.buyHomeGoods = List(live.buyHomeGoods);
+        copy.beautys = List(live.beautys);
+        copy.computerGoods0 = Array(live.computerGoods0);
+        copy.computerGoods1 = Array(live.computerGoods1);
+        copy.computerGoods2 = Array(live.computerGoods2);
+        copy.computerGoods3 = Array(live.computerGoods3);
+        copy.isOpenComputerBox = Array(live.isOpenComputerBox);
+        copy.boxSprits = Array(live.boxSprits);
+        copy.loansInfos = Objects(live.loansInfos, Loan);
+        copy.startLoansInfo = SameAs(live.startLoansInfo, live.loansInfos, copy.loansInfos) ?? Loan(live.startLoansInfo);
+        copy.IdentifyItems = List(live.IdentifyItems);
+        copy.landData = Array(live.landData);
+        copy.buildStates = ObjectArray(live.buildStates, Building);
         return copy;
     }
 
-    private static T? Once<T>(T? from, Dictionary<object, object> seen, Func<T, T> make)
+    private static T? Copy<T>(T? from, Func<T, T> make)
+        where T : class => from == null ? null : make(from);
+
+    /// <summary>The copy of <paramref name="item"/> when it is one of <paramref name="list"/>'s own objects, else null.</summary>
+    private static T? SameAs<T>(T? item, List<T>? list, List<T> copies)
         where T : class
     {
-        if (from == null)
+        if (item == null || list == null)
         {
             return null;
         }
 
-        if (seen.TryGetValue(from, out object? made))
+        for (int i = 0; i < list.Count; i++)
         {
-            return (T)made;
+            if (ReferenceEquals(list[i], item))
+            {
+                return copies[i];
+            }
         }
 
-        T copy = make(from);
-        seen.Add(from, copy);
-        return copy;
+        return null;
     }
 
     // Elements are values or strings (immutable), so a copy of the list is a copy of its contents.
-    private static List<T> List<T>(List<T>? from, Dictionary<object, object> seen) =>
-        Once(from, seen, f =>
+    private static List<T> List<T>(List<T>? from) =>
+        Copy(from, f =>
         {
             var copy = Like(f);
             copy.AddRange(f);
@@ -77,77 +82,77 @@ internal static class SaveSnapshot
         return copy;
     }
 
-    private static T[] Array<T>(T[]? from, Dictionary<object, object> seen) =>
-        Once(from, seen, f => (T[])f.Clone())!;
+    private static T[] Array<T>(T[]? from) =>
+        Copy(from, f => (T[])f.Clone())!;
 
-    private static List<T> Objects<T>(List<T>? from, Dictionary<object, object> seen, Func<T?, Dictionary<object, object>, T?> element)
+    private static List<T> Objects<T>(List<T>? from, Func<T?, T?> element)
         where T : class =>
-        Once(from, seen, f =>
+        Copy(from, f =>
         {
             var list = Like(f);
             foreach (T item in f)
             {
-                list.Add(element(item, seen)!);
+                list.Add(element(item)!);
             }
 
             return Stamp(list, f);
         })!;
 
-    private static T[] ObjectArray<T>(T[]? from, Dictionary<object, object> seen, Func<T?, Dictionary<object, object>, T?> element)
+    private static T[] ObjectArray<T>(T[]? from, Func<T?, T?> element)
         where T : class =>
-        Once(from, seen, f =>
+        Copy(from, f =>
         {
             var array = new T[f.Length];
             for (int i = 0; i < f.Length; i++)
             {
-                array[i] = element(f[i], seen)!;
+                array[i] = element(f[i])!;
             }
 
             return array;
         })!;
 
-    private static LoansInfo? Loan(LoansInfo? from, Dictionary<object, object> seen) => Once(from, seen, f => f.CopyFields());
+    private static LoansInfo? Loan(LoansInfo? from) => Copy(from, f => f.CopyFields());
 
-    private static RealEstateBuildState? Building(RealEstateBuildState? from, Dictionary<object, object> seen) =>
-        Once(from, seen, f => f.CopyFields());
+    private static RealEstateBuildState? Building(RealEstateBuildState? from) =>
+        Copy(from, f => f.CopyFields());
 
-    private static LeasedHolderPersistentData? Lease(LeasedHolderPersistentData? from, Dictionary<object, object> seen) =>
-        Once(from, seen, f => f.CopyFields());
+    private static LeasedHolderPersistentData? Lease(LeasedHolderPersistentData? from) =>
+        Copy(from, f => f.CopyFields());
 
-    private static EmperorBuildPersistentData? Tower(EmperorBuildPersistentData? from, Dictionary<object, object> seen) =>
-        Once(from, seen, f =>
+    private static EmperorBuildPersistentData? Tower(EmperorBuildPersistentData? from) =>
+        Copy(from, f =>
         {
             var copy = f.CopyFields();
-            copy.boughtFloors = List(f.boughtFloors, seen);
-            copy.leasedHolders = Objects(f.leasedHolders, seen, Lease);
+            copy.boughtFloors = List(f.boughtFloors);
+            copy.leasedHolders = Objects(f.leasedHolders, Lease);
             return copy;
         });
 
-    private static ChatPersistentData? Chat(ChatPersistentData? from, Dictionary<object, object> seen) =>
-        Once(from, seen, f =>
+    private static ChatPersistentData? Chat(ChatPersistentData? from) =>
+        Copy(from, f =>
         {
             var copy = f.CopyFields();
-            copy.curMassage = Node(f.curMassage, seen);
-            copy.massagelist = Objects(f.massagelist, seen, Node);
+            copy.massagelist = Objects(f.massagelist, Node);
+            copy.curMassage = SameAs(f.curMassage, f.massagelist, copy.massagelist) ?? Node(f.curMassage);
             return copy;
         });
 
-    private static ChatPersistentDataNode? Node(ChatPersistentDataNode? from, Dictionary<object, object> seen) =>
-        Once(from, seen, f =>
+    private static ChatPersistentDataNode? Node(ChatPersistentDataNode? from) =>
+        Copy(from, f =>
         {
             var copy = f.CopyFields();
-            copy.chatProgressData = Progress(f.chatProgressData, seen)!;
+            copy.chatProgressData = Progress(f.chatProgressData)!;
             return copy;
         });
 
-    private static ChatProgressData? Progress(ChatProgressData? from, Dictionary<object, object> seen) =>
-        Once(from, seen, f =>
+    private static ChatProgressData? Progress(ChatProgressData? from) =>
+        Copy(from, f =>
         {
             var copy = f.CopyFields();
-            copy.isTigger = List(f.isTigger, seen);
-            copy.taskCurrent = List(f.taskCurrent, seen);
-            copy.readID = List(f.readID, seen);
-            copy.tiggerID = List(f.tiggerID, seen);
+            copy.isTigger = List(f.isTigger);
+            copy.taskCurrent = List(f.taskCurrent);
+            copy.readID = List(f.readID);
+            copy.tiggerID = List(f.tiggerID);
             return copy;
         });
 }
