@@ -8,7 +8,9 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// Puts the engine's draw list on the window: its vertices go to the GPU in one upload and are drawn with one call per
-/// texture run, with alpha blending, nested clips and a fixed-aspect viewport centred in the window with bars around it. Needs an open window; main thread only.
+/// texture run, with alpha blending, nested clips and a fixed-aspect viewport centred in the window with bars around it.
+/// With <see cref="SkipUnchangedFrames"/> the picture is kept on the GPU and a frame draws again only the areas that
+/// changed, sending only the triangles that touch them. Needs an open window; main thread only.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -22,6 +24,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _redrawRequested = true;
     private RenderTexture? _target;
     private bool _premultiplied;
+    // The last frame's picture: a changed frame draws only its changed area into it, then shows it whole.
+    private RenderTexture2D _canvas;
+    private bool _canvasStale = true, _canvasFailed;
 
     /// <param name="aspectWidth">Width of the game's fixed aspect (portrait 1080 : 2340 by default).</param>
     public RaylibRenderer(float aspectWidth = 1080, float aspectHeight = 2340)
@@ -73,15 +78,73 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var viewport = Viewport;
         bool redraw = _redrawRequested || !SkipUnchangedFrames;
         _redrawRequested = false;
-        if (!_lastFrame.Update(list, viewport, BarColor, BackgroundColor) && !redraw)
+        var change = _lastFrame.Compare(list, viewport, BarColor, BackgroundColor);
+        if (change == FrameChange.Same && !redraw)
         {
             LastFrameDrawn = false;
             return;
         }
         LastFrameDrawn = true;
+        if (SkipUnchangedFrames && PrepareCanvas(viewport.Size))
+        {
+            // Only the changed areas of the kept picture are drawn again, then the picture is shown whole.
+            var whole = new PixelRect(0, 0, viewport.Width, viewport.Height);
+            RL.BeginTextureMode(_canvas);
+            if (redraw || _canvasStale || change != FrameChange.Area) Redraw(list, whole, whole);
+            else
+            {
+                foreach (var dirty in _lastFrame.Dirty)
+                {
+                    var area = ToPixels(dirty, 0, 0);
+                    area.Inflate(1, 1);
+                    area.Intersect(whole);
+                    if (area.Width > 0 && area.Height > 0) Redraw(list, whole, area);
+                }
+            }
+            _canvasStale = false;
+            RL.EndTextureMode();
+            Present(viewport);
+            return;
+        }
         RL.ClearBackground(ToRl(BarColor));
         RL.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, ToRl(BackgroundColor));
-        Draw(list, viewport);
+        Draw(list, viewport, viewport);
+    }
+
+    /// <summary>Clears one area of the kept picture and draws what lies in it.</summary>
+    private void Redraw(DrawList list, PixelRect whole, PixelRect area)
+    {
+        Scissor(area);
+        RL.ClearBackground(ToRl(BackgroundColor));
+        Draw(list, whole, area);
+    }
+
+    /// <summary>Makes sure the kept picture exists at the viewport's size; false when it cannot be made (drawn directly then).</summary>
+    private bool PrepareCanvas(System.Drawing.Size size)
+    {
+        if (_canvasFailed) return false;
+        if (_canvas.Id != 0 && _canvas.Texture.Width == size.Width && _canvas.Texture.Height == size.Height) return true;
+        if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
+        _canvas = RL.LoadRenderTexture(size.Width, size.Height);
+        if (_canvas.Id == 0 || _canvas.Texture.Id == 0)
+        {
+            _canvasFailed = true;
+            _canvas = default;
+            Log.Warning("Could not create the frame's picture on the GPU; every frame is drawn whole.");
+            return false;
+        }
+        _canvasStale = true;
+        return true;
+    }
+
+    /// <summary>The kept picture in the viewport, with the bars around it.</summary>
+    private void Present(PixelRect viewport)
+    {
+        RL.ClearBackground(ToRl(BarColor));
+        // GL keeps a render texture's rows bottom-up, so it is read with a negative height.
+        var source = new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height);
+        RL.DrawTextureRec(_canvas.Texture, source, new Vector2(viewport.X, viewport.Y), RlColor.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>
@@ -100,7 +163,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _redrawRequested = true; // the frame may sample what this draws
         if (!BeginTarget(target, clear)) return;
-        try { Draw(list, new PixelRect(0, 0, target.Width, target.Height)); }
+        var whole = new PixelRect(0, 0, target.Width, target.Height);
+        try { Draw(list, whole, whole); }
         finally { EndTarget(); }
     }
 
@@ -127,18 +191,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.EndTextureMode();
     }
 
-    /// <summary>Draws the list with (0,0) of its coordinates at the area's top-left, clipped to the area.</summary>
-    private void Draw(DrawList list, PixelRect area)
+    /// <summary>
+    /// Draws the list with (0,0) of its coordinates at the area's top-left, clipped to <paramref name="only"/> (inside the
+    /// area, in the same pixels); triangles wholly outside it are not sent.
+    /// </summary>
+    private void Draw(DrawList list, PixelRect area, PixelRect only)
     {
         var commands = list.Commands;
-        Stage(list, area.X, area.Y);
+        Stage(list, area.X, area.Y, only == area ? null : only);
         Rlgl.DrawRenderBatchActive();
         _stream.Upload(_staged.AsSpan(0, _stagedCount));
         // 2D lists come in either winding (mirrored sprites too), so nothing is culled.
         Rlgl.DisableBackfaceCulling();
         SetBlend(premultiplied: false, force: true);
         int depth = 0;
-        var clip = area;
+        var clip = only;
         Scissor(clip);
         // raylib's scissor and blend calls flush its own batch, which leaves its shader and buffers unbound, so the
         // stream is bound again before the next draw after any of them.
@@ -193,8 +260,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// Prepares every texture (uploads happen here, before any vertex is bound) and spells the indexed triangles out as a
     /// plain list, moved by the area's origin; a render target's colours are premultiplied and its rows flipped.
     /// </summary>
-    private void Stage(DrawList list, float ox, float oy)
+    private void Stage(DrawList list, float ox, float oy, PixelRect? only)
     {
+        bool cull = only is not null;
+        float left = 0, top = 0, right = 0, bottom = 0;
+        if (only is { } o) (left, top, right, bottom) = (o.Left, o.Top, o.Right, o.Bottom);
         var vertices = list.Vertices;
         var indices = list.Indices;
         var commands = list.Commands;
@@ -224,6 +294,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 int a = indices[i], b = indices[i + 1], d = indices[i + 2];
                 if ((uint)a >= count || (uint)b >= count || (uint)d >= count) continue;
+                if (cull && Outside(vertices[a].Position, vertices[b].Position, vertices[d].Position, left - ox, top - oy, right - ox, bottom - oy)) continue;
                 Put(ref _staged[n++], vertices[a], ox, oy, target);
                 Put(ref _staged[n++], vertices[b], ox, oy, target);
                 Put(ref _staged[n++], vertices[d], ox, oy, target);
@@ -232,6 +303,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         _stagedCount = n;
     }
+
+    /// <summary>Whether the triangle's box misses the rectangle (NaN positions count as inside).</summary>
+    private static bool Outside(Vector2 a, Vector2 b, Vector2 c, float left, float top, float right, float bottom) =>
+        (a.X >= right && b.X >= right && c.X >= right) || (a.X <= left && b.X <= left && c.X <= left)
+        || (a.Y >= bottom && b.Y >= bottom && c.Y >= bottom) || (a.Y <= top && b.Y <= top && c.Y <= top);
 
     private static void Put(ref DrawVertex to, in DrawVertex v, float ox, float oy, bool target)
     {
@@ -298,6 +374,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         EndTarget();
+        if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
+        _canvas = default;
         _stream.Dispose();
         _textures.Dispose();
     }
