@@ -259,12 +259,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>
     /// Prepares every texture (uploads happen here, before any vertex is bound) and spells the indexed triangles out as a
     /// plain list, moved by the area's origin; a render target's colours are premultiplied and its rows flipped.
+    /// Between two clip changes, a command joins an earlier run of its texture when it overlaps nothing drawn in between,
+    /// so a window's icons, cards and texts go out in a few draws instead of alternating.
     /// </summary>
     private void Stage(DrawList list, float ox, float oy, PixelRect? only)
     {
-        bool cull = only is not null;
-        float left = 0, top = 0, right = 0, bottom = 0;
-        if (only is { } o) (left, top, right, bottom) = (o.Left, o.Top, o.Right, o.Bottom);
+        _cull = only is { } o ? new System.Drawing.RectangleF(o.X - ox, o.Y - oy, o.Width, o.Height) : null;
         var vertices = list.Vertices;
         var indices = list.Indices;
         var commands = list.Commands;
@@ -273,35 +273,101 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (int c = 0; c < commands.Length; c++)
             if (commands[c].Kind == DrawCommandKind.Triangles) needed += Math.Max(0, commands[c].IndexCount);
         if (_staged.Length < needed) _staged = new DrawVertex[Math.Max(needed, _staged.Length * 2)];
-        uint count = (uint)vertices.Length;
         int n = 0;
+        _joiner.Clear();
         for (int c = 0; c < commands.Length; c++)
         {
             ref readonly var command = ref commands[c];
             ref var run = ref _runs[c];
             run = default;
-            if (command.Kind != DrawCommandKind.Triangles) continue;
-            if (ReferenceEquals(command.Texture, _target)) continue; // a target cannot be sampled while drawn into
-            var gpu = _textures.Prepare(command.Texture ?? Texture.White);
-            bool target = gpu.Target is not null;
-            run.Texture = gpu.Id;
-            run.First = n;
-            run.Premultiplied = target;
-            int start = Math.Max(0, command.IndexStart);
-            int end = Math.Min(indices.Length, start + command.IndexCount);
-            end -= (end - start) % 3;
-            for (int i = start; i < end; i += 3)
+            if (command.Kind != DrawCommandKind.Triangles)
             {
-                int a = indices[i], b = indices[i + 1], d = indices[i + 2];
-                if ((uint)a >= count || (uint)b >= count || (uint)d >= count) continue;
-                if (cull && Outside(vertices[a].Position, vertices[b].Position, vertices[d].Position, left - ox, top - oy, right - ox, bottom - oy)) continue;
-                Put(ref _staged[n++], vertices[a], ox, oy, target);
-                Put(ref _staged[n++], vertices[b], ox, oy, target);
-                Put(ref _staged[n++], vertices[d], ox, oy, target);
+                n = WriteScope(list, ox, oy, n);
+                continue;
+            }
+            if (ReferenceEquals(command.Texture, _target)) continue; // a target cannot be sampled while drawn into
+            if (!Bounds(vertices, indices, command, out var box)) continue;
+            var gpu = _textures.Prepare(command.Texture ?? Texture.White);
+            run.Texture = gpu.Id;
+            run.Premultiplied = gpu.Target is not null;
+            // A command that joined an earlier run is drawn with it.
+            if (_joiner.Add(c, run.Texture, run.Premultiplied, box) != c) run.Texture = 0;
+        }
+        _stagedCount = WriteScope(list, ox, oy, n);
+    }
+
+    private readonly RunJoiner _joiner = new();
+    private System.Drawing.RectangleF? _cull;
+
+    /// <summary>The box of the command's triangles that will be sent; false when none will. A box that cannot be known (NaN) is endless.</summary>
+    private bool Bounds(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, in DrawCommand command, out System.Drawing.RectangleF box)
+    {
+        float l = float.PositiveInfinity, t = float.PositiveInfinity, r = float.NegativeInfinity, b = float.NegativeInfinity;
+        bool any = false;
+        var (start, end) = Triangles(indices, command);
+        for (int i = start; i < end; i += 3)
+        {
+            if (!Sent(vertices, indices[i], indices[i + 1], indices[i + 2])) continue;
+            any = true;
+            for (int k = 0; k < 3; k++)
+            {
+                var p = vertices[indices[i + k]].Position;
+                l = MathF.Min(l, p.X);
+                t = MathF.Min(t, p.Y);
+                r = MathF.Max(r, p.X);
+                b = MathF.Max(b, p.Y);
+            }
+        }
+        box = float.IsFinite(r - l) && float.IsFinite(b - t)
+            ? System.Drawing.RectangleF.FromLTRB(l, t, r, b)
+            : new System.Drawing.RectangleF(-1e30f, -1e30f, 2e30f, 2e30f);
+        return any;
+    }
+
+    private static (int Start, int End) Triangles(ReadOnlySpan<int> indices, in DrawCommand command)
+    {
+        int start = Math.Max(0, command.IndexStart);
+        int end = Math.Min(indices.Length, start + command.IndexCount);
+        return (start, end - (end - start) % 3);
+    }
+
+    /// <summary>Whether a triangle names real vertices and touches the area being drawn.</summary>
+    private bool Sent(ReadOnlySpan<DrawVertex> vertices, int a, int b, int d)
+    {
+        uint count = (uint)vertices.Length;
+        if ((uint)a >= count || (uint)b >= count || (uint)d >= count) return false;
+        return _cull is not { } c || !Outside(vertices[a].Position, vertices[b].Position, vertices[d].Position, c.Left, c.Top, c.Right, c.Bottom);
+    }
+
+    /// <summary>Writes the runs found since the last clip change, each run's commands one after another; returns the new count.</summary>
+    private int WriteScope(DrawList list, float ox, float oy, int n)
+    {
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        var commands = list.Commands;
+        var owners = _joiner.Owners;
+        for (int k = 0; k < owners.Count; k++)
+        {
+            int owner = owners[k];
+            ref var run = ref _runs[owner];
+            run.First = n;
+            bool target = run.Premultiplied;
+            for (int c = owner; c >= 0; c = _joiner.Next(c))
+            {
+                var (start, end) = Triangles(indices, commands[c]);
+                for (int i = start; i < end; i += 3)
+                {
+                    int a = indices[i], b = indices[i + 1], d = indices[i + 2];
+                    if (!Sent(vertices, a, b, d)) continue;
+                    Put(ref _staged[n++], vertices[a], ox, oy, target);
+                    Put(ref _staged[n++], vertices[b], ox, oy, target);
+                    Put(ref _staged[n++], vertices[d], ox, oy, target);
+                }
             }
             run.Count = n - run.First;
         }
-        _stagedCount = n;
+        _joiner.Clear();
+        return n;
     }
 
     /// <summary>Whether the triangle's box misses the rectangle (NaN positions count as inside).</summary>
