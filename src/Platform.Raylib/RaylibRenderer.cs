@@ -9,8 +9,8 @@ namespace Platform.Raylib;
 /// <summary>
 /// Puts the engine's draw list on the window: its vertices go to the GPU in one upload and are drawn with one call per
 /// texture run, with alpha blending, nested clips and a fixed-aspect viewport centred in the window with bars around it.
-/// With <see cref="SkipUnchangedFrames"/> the picture is kept on the GPU and a frame draws again only the areas that
-/// changed, sending only the triangles that touch them. Needs an open window; main thread only.
+/// With <see cref="SkipUnchangedFrames"/> a frame in which little changed draws again only the areas that changed, into a
+/// picture kept on the GPU, sending only the triangles that touch them. Needs an open window; main thread only.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -85,19 +85,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         LastFrameDrawn = true;
-        if (SkipUnchangedFrames && PrepareCanvas(viewport.Size))
+        // A small change is drawn into the kept picture, which is then shown whole: the GL driver touches only that area,
+        // at the price of a second pass over the window. A large one costs less drawn straight to the window.
+        var whole = new PixelRect(0, 0, viewport.Width, viewport.Height);
+        if (SkipUnchangedFrames && change == FrameChange.Area && Small(_lastFrame.Dirty, whole) && PrepareCanvas(viewport.Size))
         {
-            // Only the changed areas of the kept picture are drawn again, then the picture is shown whole.
-            var whole = new PixelRect(0, 0, viewport.Width, viewport.Height);
             RL.BeginTextureMode(_canvas);
-            if (redraw || _canvasStale || change != FrameChange.Area) Redraw(list, whole, whole);
+            if (redraw || _canvasStale) Redraw(list, whole, whole);
             else
             {
                 foreach (var dirty in _lastFrame.Dirty)
                 {
-                    var area = ToPixels(dirty, 0, 0);
-                    area.Inflate(1, 1);
-                    area.Intersect(whole);
+                    var area = Pixels(dirty, whole);
                     if (area.Width > 0 && area.Height > 0) Redraw(list, whole, area);
                 }
             }
@@ -106,9 +105,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Present(viewport);
             return;
         }
+        _canvasStale = true;
         RL.ClearBackground(ToRl(BarColor));
         RL.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, ToRl(BackgroundColor));
         Draw(list, viewport, viewport);
+    }
+
+    /// <summary>The share of the window above which a change is drawn straight to the window.</summary>
+    private const float SmallChange = 1f / 3;
+
+    private static bool Small(ReadOnlySpan<System.Drawing.RectangleF> dirty, PixelRect whole)
+    {
+        long area = 0;
+        foreach (var d in dirty)
+        {
+            var r = Pixels(d, whole);
+            area += (long)Math.Max(0, r.Width) * Math.Max(0, r.Height);
+        }
+        return area <= (long)whole.Width * whole.Height * SmallChange;
+    }
+
+    /// <summary>A changed area in whole pixels with a pixel to spare, inside the window.</summary>
+    private static PixelRect Pixels(System.Drawing.RectangleF dirty, PixelRect whole)
+    {
+        var area = ToPixels(dirty, 0, 0);
+        area.Inflate(1, 1);
+        area.Intersect(whole);
+        return area;
     }
 
     /// <summary>Clears one area of the kept picture and draws what lies in it.</summary>
