@@ -8,7 +8,9 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// Puts the engine's draw list on the window: its vertices go to the GPU in one upload and are drawn with one call per
-/// texture run, with alpha blending, nested clips and a fixed-aspect viewport centred in the window with bars around it. Needs an open window; main thread only.
+/// texture run, with alpha blending, nested clips and a fixed-aspect viewport centred in the window with bars around it.
+/// With <see cref="SkipUnchangedFrames"/> a frame in which little changed draws again only the areas that changed, into a
+/// picture kept on the GPU, sending only the triangles that touch them. Needs an open window; main thread only.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -22,6 +24,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _redrawRequested = true;
     private RenderTexture? _target;
     private bool _premultiplied;
+    // The last frame's picture: a changed frame draws only its changed area into it, then shows it whole.
+    private RenderTexture2D _canvas;
+    private bool _canvasStale = true, _canvasFailed;
 
     /// <param name="aspectWidth">Width of the game's fixed aspect (portrait 1080 : 2340 by default).</param>
     public RaylibRenderer(float aspectWidth = 1080, float aspectHeight = 2340)
@@ -73,15 +78,96 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var viewport = Viewport;
         bool redraw = _redrawRequested || !SkipUnchangedFrames;
         _redrawRequested = false;
-        if (!_lastFrame.Update(list, viewport, BarColor, BackgroundColor) && !redraw)
+        var change = _lastFrame.Compare(list, viewport, BarColor, BackgroundColor);
+        if (change == FrameChange.Same && !redraw)
         {
             LastFrameDrawn = false;
             return;
         }
         LastFrameDrawn = true;
+        // A small change is drawn into the kept picture, which is then shown whole: the GL driver touches only that area,
+        // at the price of a second pass over the window. A large one costs less drawn straight to the window.
+        var whole = new PixelRect(0, 0, viewport.Width, viewport.Height);
+        if (SkipUnchangedFrames && change == FrameChange.Area && Small(_lastFrame.Dirty, whole) && PrepareCanvas(viewport.Size))
+        {
+            RL.BeginTextureMode(_canvas);
+            if (redraw || _canvasStale) Redraw(list, whole, whole);
+            else
+            {
+                foreach (var dirty in _lastFrame.Dirty)
+                {
+                    var area = Pixels(dirty, whole);
+                    if (area.Width > 0 && area.Height > 0) Redraw(list, whole, area);
+                }
+            }
+            _canvasStale = false;
+            RL.EndTextureMode();
+            Present(viewport);
+            return;
+        }
+        _canvasStale = true;
         RL.ClearBackground(ToRl(BarColor));
         RL.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, ToRl(BackgroundColor));
-        Draw(list, viewport);
+        Draw(list, viewport, viewport);
+    }
+
+    /// <summary>The share of the window above which a change is drawn straight to the window.</summary>
+    private const float SmallChange = 1f / 3;
+
+    private static bool Small(ReadOnlySpan<System.Drawing.RectangleF> dirty, PixelRect whole)
+    {
+        long area = 0;
+        foreach (var d in dirty)
+        {
+            var r = Pixels(d, whole);
+            area += (long)Math.Max(0, r.Width) * Math.Max(0, r.Height);
+        }
+        return area <= (long)whole.Width * whole.Height * SmallChange;
+    }
+
+    /// <summary>A changed area in whole pixels with a pixel to spare, inside the window.</summary>
+    private static PixelRect Pixels(System.Drawing.RectangleF dirty, PixelRect whole)
+    {
+        var area = ToPixels(dirty, 0, 0);
+        area.Inflate(1, 1);
+        area.Intersect(whole);
+        return area;
+    }
+
+    /// <summary>Clears one area of the kept picture and draws what lies in it.</summary>
+    private void Redraw(DrawList list, PixelRect whole, PixelRect area)
+    {
+        Scissor(area);
+        RL.ClearBackground(ToRl(BackgroundColor));
+        Draw(list, whole, area);
+    }
+
+    /// <summary>Makes sure the kept picture exists at the viewport's size; false when it cannot be made (drawn directly then).</summary>
+    private bool PrepareCanvas(System.Drawing.Size size)
+    {
+        if (_canvasFailed) return false;
+        if (_canvas.Id != 0 && _canvas.Texture.Width == size.Width && _canvas.Texture.Height == size.Height) return true;
+        if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
+        _canvas = RL.LoadRenderTexture(size.Width, size.Height);
+        if (_canvas.Id == 0 || _canvas.Texture.Id == 0)
+        {
+            _canvasFailed = true;
+            _canvas = default;
+            Log.Warning("Could not create the frame's picture on the GPU; every frame is drawn whole.");
+            return false;
+        }
+        _canvasStale = true;
+        return true;
+    }
+
+    /// <summary>The kept picture in the viewport, with the bars around it.</summary>
+    private void Present(PixelRect viewport)
+    {
+        RL.ClearBackground(ToRl(BarColor));
+        // GL keeps a render texture's rows bottom-up, so it is read with a negative height.
+        var source = new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height);
+        RL.DrawTextureRec(_canvas.Texture, source, new Vector2(viewport.X, viewport.Y), RlColor.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>
@@ -100,7 +186,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _redrawRequested = true; // the frame may sample what this draws
         if (!BeginTarget(target, clear)) return;
-        try { Draw(list, new PixelRect(0, 0, target.Width, target.Height)); }
+        var whole = new PixelRect(0, 0, target.Width, target.Height);
+        try { Draw(list, whole, whole); }
         finally { EndTarget(); }
     }
 
@@ -127,18 +214,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.EndTextureMode();
     }
 
-    /// <summary>Draws the list with (0,0) of its coordinates at the area's top-left, clipped to the area.</summary>
-    private void Draw(DrawList list, PixelRect area)
+    /// <summary>
+    /// Draws the list with (0,0) of its coordinates at the area's top-left, clipped to <paramref name="only"/> (inside the
+    /// area, in the same pixels); triangles wholly outside it are not sent.
+    /// </summary>
+    private void Draw(DrawList list, PixelRect area, PixelRect only)
     {
         var commands = list.Commands;
-        Stage(list, area.X, area.Y);
+        Stage(list, area.X, area.Y, only == area ? null : only);
         Rlgl.DrawRenderBatchActive();
         _stream.Upload(_staged.AsSpan(0, _stagedCount));
         // 2D lists come in either winding (mirrored sprites too), so nothing is culled.
         Rlgl.DisableBackfaceCulling();
         SetBlend(premultiplied: false, force: true);
         int depth = 0;
-        var clip = area;
+        var clip = only;
         Scissor(clip);
         // raylib's scissor and blend calls flush its own batch, which leaves its shader and buffers unbound, so the
         // stream is bound again before the next draw after any of them.
@@ -192,9 +282,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>
     /// Prepares every texture (uploads happen here, before any vertex is bound) and spells the indexed triangles out as a
     /// plain list, moved by the area's origin; a render target's colours are premultiplied and its rows flipped.
+    /// Between two clip changes, a command joins an earlier run of its texture when it overlaps nothing drawn in between,
+    /// so a window's icons, cards and texts go out in a few draws instead of alternating.
     /// </summary>
-    private void Stage(DrawList list, float ox, float oy)
+    private void Stage(DrawList list, float ox, float oy, PixelRect? only)
     {
+        _cull = only is { } o ? new System.Drawing.RectangleF(o.X - ox, o.Y - oy, o.Width, o.Height) : null;
         var vertices = list.Vertices;
         var indices = list.Indices;
         var commands = list.Commands;
@@ -203,35 +296,107 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (int c = 0; c < commands.Length; c++)
             if (commands[c].Kind == DrawCommandKind.Triangles) needed += Math.Max(0, commands[c].IndexCount);
         if (_staged.Length < needed) _staged = new DrawVertex[Math.Max(needed, _staged.Length * 2)];
-        uint count = (uint)vertices.Length;
         int n = 0;
+        _joiner.Clear();
         for (int c = 0; c < commands.Length; c++)
         {
             ref readonly var command = ref commands[c];
             ref var run = ref _runs[c];
             run = default;
-            if (command.Kind != DrawCommandKind.Triangles) continue;
-            if (ReferenceEquals(command.Texture, _target)) continue; // a target cannot be sampled while drawn into
-            var gpu = _textures.Prepare(command.Texture ?? Texture.White);
-            bool target = gpu.Target is not null;
-            run.Texture = gpu.Id;
-            run.First = n;
-            run.Premultiplied = target;
-            int start = Math.Max(0, command.IndexStart);
-            int end = Math.Min(indices.Length, start + command.IndexCount);
-            end -= (end - start) % 3;
-            for (int i = start; i < end; i += 3)
+            if (command.Kind != DrawCommandKind.Triangles)
             {
-                int a = indices[i], b = indices[i + 1], d = indices[i + 2];
-                if ((uint)a >= count || (uint)b >= count || (uint)d >= count) continue;
-                Put(ref _staged[n++], vertices[a], ox, oy, target);
-                Put(ref _staged[n++], vertices[b], ox, oy, target);
-                Put(ref _staged[n++], vertices[d], ox, oy, target);
+                n = WriteScope(list, ox, oy, n);
+                continue;
+            }
+            if (ReferenceEquals(command.Texture, _target)) continue; // a target cannot be sampled while drawn into
+            if (!Bounds(vertices, indices, command, out var box)) continue;
+            var gpu = _textures.Prepare(command.Texture ?? Texture.White);
+            run.Texture = gpu.Id;
+            run.Premultiplied = gpu.Target is not null;
+            // A command that joined an earlier run is drawn with it.
+            if (_joiner.Add(c, run.Texture, run.Premultiplied, box) != c) run.Texture = 0;
+        }
+        _stagedCount = WriteScope(list, ox, oy, n);
+    }
+
+    private readonly RunJoiner _joiner = new();
+    private System.Drawing.RectangleF? _cull;
+
+    /// <summary>The box of the command's triangles that will be sent; false when none will. A box that cannot be known (NaN) is endless.</summary>
+    private bool Bounds(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, in DrawCommand command, out System.Drawing.RectangleF box)
+    {
+        float l = float.PositiveInfinity, t = float.PositiveInfinity, r = float.NegativeInfinity, b = float.NegativeInfinity;
+        bool any = false;
+        var (start, end) = Triangles(indices, command);
+        for (int i = start; i < end; i += 3)
+        {
+            if (!Sent(vertices, indices[i], indices[i + 1], indices[i + 2])) continue;
+            any = true;
+            for (int k = 0; k < 3; k++)
+            {
+                var p = vertices[indices[i + k]].Position;
+                l = MathF.Min(l, p.X);
+                t = MathF.Min(t, p.Y);
+                r = MathF.Max(r, p.X);
+                b = MathF.Max(b, p.Y);
+            }
+        }
+        box = float.IsFinite(r - l) && float.IsFinite(b - t)
+            ? System.Drawing.RectangleF.FromLTRB(l, t, r, b)
+            : new System.Drawing.RectangleF(-1e30f, -1e30f, 2e30f, 2e30f);
+        return any;
+    }
+
+    private static (int Start, int End) Triangles(ReadOnlySpan<int> indices, in DrawCommand command)
+    {
+        int start = Math.Max(0, command.IndexStart);
+        int end = Math.Min(indices.Length, start + command.IndexCount);
+        return (start, end - (end - start) % 3);
+    }
+
+    /// <summary>Whether a triangle names real vertices and touches the area being drawn.</summary>
+    private bool Sent(ReadOnlySpan<DrawVertex> vertices, int a, int b, int d)
+    {
+        uint count = (uint)vertices.Length;
+        if ((uint)a >= count || (uint)b >= count || (uint)d >= count) return false;
+        return _cull is not { } c || !Outside(vertices[a].Position, vertices[b].Position, vertices[d].Position, c.Left, c.Top, c.Right, c.Bottom);
+    }
+
+    /// <summary>Writes the runs found since the last clip change, each run's commands one after another; returns the new count.</summary>
+    private int WriteScope(DrawList list, float ox, float oy, int n)
+    {
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        var commands = list.Commands;
+        var owners = _joiner.Owners;
+        for (int k = 0; k < owners.Count; k++)
+        {
+            int owner = owners[k];
+            ref var run = ref _runs[owner];
+            run.First = n;
+            bool target = run.Premultiplied;
+            for (int c = owner; c >= 0; c = _joiner.Next(c))
+            {
+                var (start, end) = Triangles(indices, commands[c]);
+                for (int i = start; i < end; i += 3)
+                {
+                    int a = indices[i], b = indices[i + 1], d = indices[i + 2];
+                    if (!Sent(vertices, a, b, d)) continue;
+                    Put(ref _staged[n++], vertices[a], ox, oy, target);
+                    Put(ref _staged[n++], vertices[b], ox, oy, target);
+                    Put(ref _staged[n++], vertices[d], ox, oy, target);
+                }
             }
             run.Count = n - run.First;
         }
-        _stagedCount = n;
+        _joiner.Clear();
+        return n;
     }
+
+    /// <summary>Whether the triangle's box misses the rectangle (NaN positions count as inside).</summary>
+    private static bool Outside(Vector2 a, Vector2 b, Vector2 c, float left, float top, float right, float bottom) =>
+        (a.X >= right && b.X >= right && c.X >= right) || (a.X <= left && b.X <= left && c.X <= left)
+        || (a.Y >= bottom && b.Y >= bottom && c.Y >= bottom) || (a.Y <= top && b.Y <= top && c.Y <= top);
 
     private static void Put(ref DrawVertex to, in DrawVertex v, float ox, float oy, bool target)
     {
@@ -298,6 +463,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         EndTarget();
+        if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
+        _canvas = default;
         _stream.Dispose();
         _textures.Dispose();
     }

@@ -53,4 +53,71 @@ public class FrameSnapshotTests
         Assert.True(snapshot.Update(new DrawList(), View, Bars, Back));
         Assert.False(snapshot.Update(new DrawList(), View, Bars, Back));
     }
+
+    /// <summary>A bar at the top, a clipped list of rows, and a badge over everything at the bottom.</summary>
+    private static DrawList Screen(Texture row, float scroll = 0, int rows = 3, byte badge = 255, float clipTop = 100)
+    {
+        var list = new DrawList();
+        list.AddRect(null, new RectangleF(0, 0, 540, 40), new RectangleF(0, 0, 1, 1), Color32.White);
+        list.PushClip(new RectangleF(0, clipTop, 540, 300));
+        for (int i = 0; i < rows; i++)
+            list.AddRect(row, new RectangleF(20, 100 + i * 100 - scroll, 500, 90), new RectangleF(0, 0, 1, 1), Color32.White);
+        list.PopClip();
+        list.AddRect(null, new RectangleF(400, 1000, 50, 50), new RectangleF(0, 0, 1, 1), new Color32(badge, 0, 0));
+        return list;
+    }
+
+    public static TheoryData<string, Func<Texture, DrawList>, RectangleF[]> Changes => new()
+    {
+        // what changed, the next frame, the areas that must be drawn again
+        { "the badge's colour", t => Screen(t, badge: 9), [new(400, 1000, 50, 50)] },
+        { "a scroll: rows move inside their clip only", t => Screen(t, scroll: 30), [new(20, 100, 500, 290)] },
+        { "a row fewer: the rows' batch, and what follows pairs from the end", t => Screen(t, rows: 2), [new(20, 100, 500, 290)] },
+        { "the clip moved: everything under it", t => Screen(t, clipTop: 150), [new(20, 100, 500, 290)] },
+        { "a scroll and the badge: two areas apart", t => Screen(t, scroll: 30, badge: 9), [new(20, 100, 500, 290), new(400, 1000, 50, 50)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_changed_frame_names_the_areas_that_changed_and_nothing_else(string change, Func<Texture, DrawList> next, RectangleF[] expected)
+    {
+        var row = new Texture(4, 4, new byte[64], "row");
+        var snapshot = new FrameSnapshot();
+        Assert.Equal(FrameChange.All, snapshot.Compare(Screen(row), View, Bars, Back));
+        Assert.Equal(FrameChange.Same, snapshot.Compare(Screen(row), View, Bars, Back));
+
+        var kind = snapshot.Compare(next(row), View, Bars, Back);
+        Assert.True(kind == FrameChange.Area, change);
+        var dirty = snapshot.Dirty.ToArray().OrderBy(r => r.Y).ToArray();
+        Assert.Equal(expected.Length, dirty.Length);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            // At least the expected area, and nothing far outside it.
+            var d = dirty[i];
+            Assert.True(d.Contains(expected[i]), $"{change}: {d} misses {expected[i]}");
+            Assert.True(RectangleF.Inflate(expected[i], 1, 1).Contains(d), $"{change}: {d} is more than {expected[i]}");
+        }
+    }
+
+    [Fact]
+    public void Pictures_changed_in_place_dirty_where_they_are_drawn_and_many_changes_stay_a_few_areas()
+    {
+        var row = new Texture(4, 4, new byte[64], "row");
+        var snapshot = new FrameSnapshot();
+        snapshot.Compare(Screen(row), View, Bars, Back);
+        row.MarkChanged(0, 0, 1, 1);
+        Assert.Equal(FrameChange.Area, snapshot.Compare(Screen(row), View, Bars, Back));
+        Assert.Equal(new RectangleF(20, 100, 500, 290), Assert.Single(snapshot.Dirty.ToArray()));
+
+        var scattered = new DrawList();
+        for (int i = 0; i < 10; i++) scattered.AddRect(null, new RectangleF(i * 50, i * 100, 10, 10), new RectangleF(0, 0, 1, 1), Color32.White);
+        snapshot.Compare(scattered, View, Bars, Back);
+        var moved = new DrawList();
+        for (int i = 0; i < 10; i++) moved.AddRect(null, new RectangleF(i * 50, i * 100 + 1, 10, 10), new RectangleF(0, 0, 1, 1), Color32.White);
+        Assert.Equal(FrameChange.Area, snapshot.Compare(moved, View, Bars, Back));
+        var areas = snapshot.Dirty.ToArray();
+        Assert.InRange(areas.Length, 1, 4);
+        for (int i = 0; i < 10; i++)
+            Assert.Contains(areas, a => a.Contains(new RectangleF(i * 50, i * 100, 10, 11)));
+    }
 }

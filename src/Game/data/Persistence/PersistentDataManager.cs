@@ -314,7 +314,7 @@ public class PersistentDataManager : OrvFrameworkComponent
     }
 
     /// <summary>
-    /// Snapshots <paramref name="value"/> on this thread and writes it off it. While an earlier write is still under way
+    /// Copies <paramref name="value"/> on this thread, then serialises and writes the copy off it. While an earlier write is still under way
     /// the record stays marked and the next tick writes it. A failure is logged as "持久化报错:" and retried at the next tick.
     /// </summary>
     public void Save(PersistentData value)
@@ -330,10 +330,11 @@ public class PersistentDataManager : OrvFrameworkComponent
             return;
         }
 
-        byte[] bytes;
+        // Only the copy is taken here; the game goes on changing the live record while the worker serialises this one.
+        PersistentData snapshot;
         try
         {
-            bytes = SaveFiles.Serialize(value);
+            snapshot = SaveSnapshot.Take(value);
         }
         catch (Exception e)
         {
@@ -342,7 +343,7 @@ public class PersistentDataManager : OrvFrameworkComponent
         }
 
         FixPaths();
-        long snapshot = _changeCount;
+        long changes = _changeCount;
         string temp = tempFilePath;
         string path = filePath;
         SaveFiles files = Files;
@@ -353,14 +354,14 @@ public class PersistentDataManager : OrvFrameworkComponent
             Exception? error = null;
             try
             {
-                WriteAndReplace(files, temp, path, bytes);
+                WriteAndReplace(files, temp, path, SaveFiles.Serialize(snapshot));
             }
             catch (Exception e)
             {
                 error = e;
             }
 
-            mainThread.Post(() => WriteCompleted(error, snapshot));
+            mainThread.Post(() => WriteCompleted(error, changes));
         });
     }
 

@@ -8,6 +8,9 @@ namespace OrvFramework.Runtime;
 [Serializable]
 public class PersistentData
 {
+    /// <summary>A member-wise copy; the save snapshot copies the lists and objects it names.</summary>
+    internal PersistentData CopyFields() => (PersistentData)MemberwiseClone();
+
     public List<int> boughFeastTypes = null!;
     public List<int> overplusTimes = null!;
     public EmperorBuildPersistentData emperorBuildPersistent = null!;

@@ -4,6 +4,9 @@ namespace OrvFramework.Runtime;
 [Serializable]
 public class LoansInfo
 {
+    /// <summary>A member-wise copy; the save snapshot copies the lists and objects it names.</summary>
+    internal LoansInfo CopyFields() => (LoansInfo)MemberwiseClone();
+
     public LoanType type;
     public double money;
     public int day;
@@ -26,6 +29,9 @@ public class LoansInfo
 [Serializable]
 public class EmperorBuildPersistentData
 {
+    /// <summary>A member-wise copy; the save snapshot copies the lists and objects it names.</summary>
+    internal EmperorBuildPersistentData CopyFields() => (EmperorBuildPersistentData)MemberwiseClone();
+
     public int surpriseCount;
     public bool isFirst;
     public string comepanyName;
@@ -46,6 +52,9 @@ public class EmperorBuildPersistentData
 [Serializable]
 public class LeasedHolderPersistentData
 {
+    /// <summary>A member-wise copy; the save snapshot copies the lists and objects it names.</summary>
+    internal LeasedHolderPersistentData CopyFields() => (LeasedHolderPersistentData)MemberwiseClone();
+
     public uint leasedFloor;
     public uint leaseHolder;
     public double leasePrice;
@@ -55,6 +64,9 @@ public class LeasedHolderPersistentData
 [Serializable]
 public class RealEstateBuildState
 {
+    /// <summary>A member-wise copy; the save snapshot copies the lists and objects it names.</summary>
+    internal RealEstateBuildState CopyFields() => (RealEstateBuildState)MemberwiseClone();
+
     public uint id;
     public uint areaID;
     public uint level;
@@ -72,6 +84,9 @@ public class RealEstateBuildState
 [Serializable]
 public class ChatPersistentData
 {
+    /// <summary>A member-wise copy; the save snapshot copies the lists and objects it names.</summary>
+    internal ChatPersistentData CopyFields() => (ChatPersistentData)MemberwiseClone();
+
     public int personID;
     public int plotID;
     public int maxTiggerID;
@@ -83,6 +98,9 @@ public class ChatPersistentData
 [Serializable]
 public class ChatPersistentDataNode
 {
+    /// <summary>A member-wise copy; the save snapshot copies the lists and objects it names.</summary>
+    internal ChatPersistentDataNode CopyFields() => (ChatPersistentDataNode)MemberwiseClone();
+
     public int tiggerID;
     public ChatProgressData chatProgressData;
 
@@ -104,6 +122,9 @@ public class ChatPersistentDataNode
 [Serializable]
 public class ChatProgressData
 {
+    /// <summary>A member-wise copy; the save snapshot copies the lists and objects it names.</summary>
+    internal ChatProgressData CopyFields() => (ChatProgressData)MemberwiseClone();
+
     public ChatState chatState;
     public List<bool> isTigger;
     public List<string> taskCurrent;
