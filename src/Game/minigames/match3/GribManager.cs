@@ -13,6 +13,9 @@ public sealed class GribManager : BoardPart
     public RectPlacement? GribParent;
     public RectPlacement? BorderParent;
 
+    /// <summary>Parent of the lock and ice pictures, drawn over the jewels.</summary>
+    public RectPlacement? EffectParent;
+
     /// <summary>Base pictures by layer count − 1; entries 4 and 5 are the lock and ice overlays.</summary>
     public Sprite[] CellSprite = [];
 
@@ -72,18 +75,19 @@ public sealed class GribManager : BoardPart
             for (int y = 0; y < BoardMap.Height; y++)
             {
                 int code = map[x, y];
-                if (code > 1)
-                {
-                    action.CellNotEmpty++;
-                }
-
                 if (BoardMap.Decode(code, x, y) is not { } cell)
                 {
                     continue;
                 }
 
+                // Only layered cells wait to be cleared; a plain cell with a lock or ice has no layer to lose.
+                if (cell.CellType >= 2)
+                {
+                    action.CellNotEmpty++;
+                }
+
                 SceneObject obj = Make("Cell", GribParent, Local(x, y), CellSize, Picture(cell.CellType - 1));
-                var pic = Make("Effect", obj.Placement as RectPlacement, Vector2.Zero, CellSize, Picture(cell.CellEffect));
+                var pic = Make("Effect", EffectParent ?? obj.Placement as RectPlacement, EffectParent != null ? Local(x, y) : Vector2.Zero, CellSize, Picture(cell.CellEffect));
                 pic.SetActive(cell.CellEffect >= 1);
                 CellObj script = obj.AddComponent<CellObj>();
                 script.CellCode = code;
