@@ -79,6 +79,19 @@ internal sealed class BoardScope : IDisposable
         }
     }
 
+    /// <summary>A board whose only move swaps (2, 7) up into the top row: three in a line where no jewel falls.</summary>
+    public void PaintTopRowMove() =>
+        Paint("00.1...", "6.0....", ".......", ".......", ".......", ".......", ".......", ".......", ".......");
+
+    public void PlayTopRowMove() => Swap((2, 7), (2, 8));
+
+    /// <summary>Steps until the refill has made its new jewels (up to a few seconds).</summary>
+    public void WaitForRefill()
+    {
+        var before = Board.spawn.AllJewels().ToHashSet();
+        Assert.True(Scope.Host.StepUntil(() => Board.spawn.AllJewels().Any(j => !before.Contains(j) && j.jewel.JewelPower == 0 && !j.Leaving), 300));
+    }
+
     /// <summary>The screen point over a cell.</summary>
     public Vector2 Screen(int x, int y) => ((RectPlacement)Action.Placement).LocalToScreen(GribManager.Local(x, y));
 
