@@ -17,7 +17,8 @@ internal sealed class BoardScope : IDisposable
     /// <summary>Nine rows of seven plain cells.</summary>
     public static readonly string PlainMap = string.Join("\n", Enumerable.Repeat("1\t1\t1\t1\t1\t1\t1", 9));
 
-    private readonly List<Label> _seen = [];
+    private readonly List<int> _gains = [];
+    private HashSet<Label> _shown = [];
 
     public BoardScope(string? map = null, GameHost? scope = null)
     {
@@ -86,11 +87,8 @@ internal sealed class BoardScope : IDisposable
     public void PlayTopRowMove() => Swap((2, 7), (2, 8));
 
     /// <summary>Steps until the refill has made its new jewels (up to a few seconds).</summary>
-    public void WaitForRefill()
-    {
-        var before = Board.spawn.AllJewels().ToHashSet();
-        Assert.True(Scope.Host.StepUntil(() => Board.spawn.AllJewels().Any(j => !before.Contains(j) && j.jewel.JewelPower == 0 && !j.Leaving), 300));
-    }
+    public void WaitForRefill() =>
+        Assert.True(Scope.Host.StepUntil(() => Board.spawn.AllJewels().Any(j => j.isMove && j.Local.Y > BoardMap.Height), 300));
 
     /// <summary>The screen point over a cell.</summary>
     public Vector2 Screen(int x, int y) => ((RectPlacement)Action.Placement).LocalToScreen(GribManager.Local(x, y));
@@ -115,18 +113,16 @@ internal sealed class BoardScope : IDisposable
         for (int i = 0; i < frames; i++)
         {
             Scope.Host.Step();
-            foreach (Label label in Board.effect.parent!.Object.GetComponentsInChildren<Label>())
-            {
-                if (!_seen.Contains(label))
-                {
-                    _seen.Add(label);
-                }
-            }
+
+            // A floating score counts when it comes into view (they are shown again once they have faded).
+            var now = Board.effect.parent!.Object.GetComponentsInChildren<Label>().ToHashSet();
+            _gains.AddRange(now.Where(l => !_shown.Contains(l)).Select(l => int.Parse(l.Text)));
+            _shown = now;
         }
     }
 
     /// <summary>The gains the floating scores showed, in order.</summary>
-    public List<int> Gains => _seen.Select(l => int.Parse(l.Text)).ToList();
+    public List<int> Gains => _gains;
 
     public int Points => Board.Info.Score + Board.timer.ScoreStack;
 

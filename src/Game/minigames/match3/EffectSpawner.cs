@@ -28,12 +28,15 @@ public sealed class EffectSpawner : BoardPart
 
     /// <summary>By index: 0 jewel crash, 1 boom, 2 glow, 4 score (unused: a label), 6 fire arrow, 8 star win, 9 ice, 10 lock, 11 lightning.</summary>
     public Sprite?[] EffectPrefabs = [];
-    public string ScoreFont = "";
 
     [NotCopied] public float REFRESH_COMBO_TIME = 2.0f;
     [NotCopied] public int ComboCount;
     [NotCopied] public float ComboCountdown;
     [NotCopied] public SceneObject?[,] JewelCrashArray = new SceneObject?[BoardMap.Width, BoardMap.Height];
+    [NotCopied] private readonly Stack<Label> _idleScores = new();
+
+    private static readonly Color ScoreColor = Color.ParseHex("#FFF3B0");
+    private static readonly Color ScoreOutline = Color.ParseHex("#7A3A0C");
 
     private Sprite? Fx(int index) => index < EffectPrefabs.Length ? EffectPrefabs[index] : null;
 
@@ -148,23 +151,37 @@ public sealed class EffectSpawner : BoardPart
 
     private void ShowScore(int gain, Vector2 at)
     {
+        // Floating scores are many and short: finished ones are kept hidden and shown again.
+        Label text = _idleScores.Count > 0 ? _idleScores.Pop() : NewScore();
+        SceneObject obj = text.Object;
+        var rect = (RectPlacement)obj.Placement;
+        rect.AnchoredPosition = GribManager.Local(at.X, at.Y);
+        text.Text = gain.ToString();
+        obj.SetActive(true);
+        Vector2 up = rect.AnchoredPosition + new Vector2(0, 70);
+        Tween.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, up, SCORESHOW_TIME)
+            .SetEase(Ease.OutQuad).SetAliveCheck(() => !obj.IsDestroyed).OnComplete(() =>
+            {
+                obj.SetActive(false);
+                _idleScores.Push(text);
+            });
+    }
+
+    private Label NewScore()
+    {
         var obj = new SceneObject("Score", parent?.Object);
         RectPlacement rect = obj.UsePlacement<RectPlacement>();
-        rect.AnchoredPosition = GribManager.Local(at.X, at.Y);
         rect.SizeDelta = new Vector2(160, 60);
         Label text = obj.AddComponent<Label>();
-        text.Text = gain.ToString();
         text.FontSize = 46;
         text.Alignment = Alignment.Center;
         text.Wrap = false;
-        text.Color = Color.ParseHex("#FFF3B0");
+        text.Color = ScoreColor;
         text.RaycastTarget = false;
         Outline outline = obj.AddComponent<Outline>();
-        outline.EffectColor = Color.ParseHex("#7A3A0C");
+        outline.EffectColor = ScoreOutline;
         outline.Distance = new Vector2(2, -2);
-        Vector2 up = rect.AnchoredPosition + new Vector2(0, 70);
-        Tween.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, up, SCORESHOW_TIME)
-            .SetEase(Ease.OutQuad).SetAliveCheck(() => !obj.IsDestroyed).OnComplete(obj.Destroy);
+        return text;
     }
 
     private void Short(Sprite? sprite, Vector2 at, float size, float from, float to, float life)

@@ -229,7 +229,31 @@ public sealed class JewelObj : BoardPart
     {
         Leaving = true;
         LeaveGrid();
-        Object.Destroy();
+        Board.spawn.Release(this);
+    }
+
+    /// <summary>Back to a fresh jewel's state, for its object to serve again.</summary>
+    public void ResetForReuse()
+    {
+        StopAllRoutines();
+        Tween.KillByTarget(this);
+        _suggest = default;
+        Leaving = false;
+        Checked = false;
+        isMove = false;
+        ColliderOn = true;
+        if (render != null)
+        {
+            render.Color = Color.White;
+            SceneObject pic = render.Object;
+            pic.Placement.LocalScale = Vector3.One;
+            pic.Placement.LocalRotation = Quaternion.Identity;
+            ((RectPlacement)pic.Placement).AnchoredPosition = Vector2.Zero;
+            for (int i = pic.ChildCount - 1; i >= 0; i--)
+            {
+                pic.GetChild(i).Destroy();
+            }
+        }
     }
 
     private IEnumerator DestroySequence()
@@ -241,7 +265,7 @@ public sealed class JewelObj : BoardPart
         if (render != null)
         {
             SceneObject pic = render.Object;
-            Tween.To(() => PictureScale, v => PictureScale = v, 0f, DELAY).SetEase(Ease.InBack).SetAliveCheck(() => !pic.IsDestroyed);
+            Tween.To(() => PictureScale, v => PictureScale = v, 0f, DELAY).SetEase(Ease.InBack).SetTarget(this).SetAliveCheck(() => !pic.IsDestroyed);
         }
 
         yield return Wait.Seconds(DELAY);
@@ -258,7 +282,7 @@ public sealed class JewelObj : BoardPart
         board.effect.ComboCountdown = board.effect.REFRESH_COMBO_TIME;
         yield return Wait.NextFrame;
         board.sp.RefreshTime();
-        Object.Destroy();
+        board.spawn.Release(this);
     }
 
     public void PowerProcess(int power)
@@ -363,14 +387,14 @@ public sealed class JewelObj : BoardPart
     public void MoveTo(Vector2 target, float time)
     {
         SceneObject obj = Object;
-        Tween.To(() => Local, SetLocal, target, time).SetAliveCheck(() => !obj.IsDestroyed);
+        Tween.To(() => Local, SetLocal, target, time).SetTarget(this).SetAliveCheck(() => !obj.IsDestroyed);
     }
 
     public void JewelEnable()
     {
         SceneObject obj = Object;
         PictureScale = 0;
-        Tween.To(() => PictureScale, v => PictureScale = v, 1f, 0.35f).SetEase(Ease.OutBack).SetAliveCheck(() => !obj.IsDestroyed);
+        Tween.To(() => PictureScale, v => PictureScale = v, 1f, 0.35f).SetEase(Ease.OutBack).SetTarget(this).SetAliveCheck(() => !obj.IsDestroyed);
     }
 
     public void JewelDisable()
@@ -379,7 +403,7 @@ public sealed class JewelObj : BoardPart
         if (render != null)
         {
             Image pic = render;
-            Tween.To(() => pic.Color, c => pic.Color = c, Dimmed, 0.3f).SetAliveCheck(() => !pic.IsDestroyed);
+            Tween.To(() => pic.Color, c => pic.Color = c, Dimmed, 0.3f).SetTarget(this).SetAliveCheck(() => !pic.IsDestroyed);
         }
     }
 
@@ -392,7 +416,7 @@ public sealed class JewelObj : BoardPart
 
         SceneObject pic = render.Object;
         Tween.Punch(() => pic.Placement.LocalScale, v => pic.Placement.LocalScale = v, new Vector3(0.12f, -0.12f, 0), 0.25f, 4)
-            .SetAliveCheck(() => !pic.IsDestroyed);
+            .SetTarget(this).SetAliveCheck(() => !pic.IsDestroyed);
     }
 
     /// <summary>A nudge towards the other jewel and back: the swap was refused.</summary>
@@ -407,7 +431,7 @@ public sealed class JewelObj : BoardPart
         Vector2 step = Vector2.Normalize(towards - Local) * 0.28f * GribManager.CellSize;
         var rect = (RectPlacement)pic.Placement;
         Tween.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, step, 0.12f)
-            .SetEase(Ease.OutQuad).SetLoops(2, LoopMode.Yoyo).SetAliveCheck(() => !pic.IsDestroyed)
+            .SetEase(Ease.OutQuad).SetLoops(2, LoopMode.Yoyo).SetTarget(this).SetAliveCheck(() => !pic.IsDestroyed)
             .OnComplete(() => rect.AnchoredPosition = Vector2.Zero);
     }
 
@@ -420,7 +444,7 @@ public sealed class JewelObj : BoardPart
 
         SceneObject pic = render.Object;
         _suggest = Tween.To(() => pic.Placement.LocalAngleZ, v => pic.Placement.LocalAngleZ = v, 14f, 0.15f)
-            .SetLoops(-1, LoopMode.Yoyo).SetAliveCheck(() => !pic.IsDestroyed);
+            .SetLoops(-1, LoopMode.Yoyo).SetTarget(this).SetAliveCheck(() => !pic.IsDestroyed);
     }
 
     public void StopSuggestion()
@@ -446,6 +470,6 @@ public sealed class JewelObj : BoardPart
         SceneObject ring = GribManager.Make("Glow", (RectPlacement)render.Object.Placement, Vector2.Zero, GribManager.CellSize, glow);
         ring.SiblingIndex = 0;
         Tween.To(() => ring.Placement.LocalAngleZ, v => ring.Placement.LocalAngleZ = v, 360f, 3f)
-            .SetLoops(-1).SetAliveCheck(() => !ring.IsDestroyed);
+            .SetLoops(-1).SetTarget(this).SetAliveCheck(() => !ring.IsDestroyed);
     }
 }

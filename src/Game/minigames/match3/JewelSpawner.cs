@@ -22,11 +22,39 @@ public sealed class JewelSpawner : BoardPart
     [NotCopied] public JewelObj?[,] JewelGribScript = new JewelObj?[BoardMap.Width, BoardMap.Height];
     [NotCopied] public List<SceneObject>[] prespawnlist = NewPrespawn();
 
+    // Jewels that left the board, kept hidden to serve again: a cascade makes and clears dozens at once.
+    [NotCopied] private readonly Stack<JewelObj> _idle = new();
+
     private static List<SceneObject>[] NewPrespawn() => Enumerable.Range(0, BoardMap.Width).Select(_ => new List<SceneObject>()).ToArray();
 
     /// <summary>Every jewel object on the board (resting, falling or leaving).</summary>
-    public IEnumerable<JewelObj> AllJewels() =>
-        JewelParent == null ? [] : JewelParent.Object.Children.Select(c => c.GetComponent<JewelObj>()).OfType<JewelObj>();
+    public IEnumerable<JewelObj> AllJewels() => JewelParent == null
+        ? []
+        : JewelParent.Object.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<JewelObj>()).OfType<JewelObj>();
+
+    /// <summary>Takes a jewel's object off the board; plain and power jewels are kept to serve again.</summary>
+    public void Release(JewelObj jewel)
+    {
+        if (jewel.IsDestroyed)
+        {
+            return;
+        }
+
+        if (jewel.jewel.JewelType == BoardMap.StarType)
+        {
+            jewel.Object.Destroy();
+            return;
+        }
+
+        if (Board.action.Pointer == jewel)
+        {
+            Board.action.Pointer = null;
+        }
+
+        jewel.ResetForReuse();
+        jewel.Object.SetActive(false);
+        _idle.Push(jewel);
+    }
 
     public void JewelMapCreate(int[,] map)
     {
@@ -104,7 +132,7 @@ public sealed class JewelSpawner : BoardPart
             {
                 if (JewelGribScript[x, y] is { } j && j.jewel.JewelType != BoardMap.StarType)
                 {
-                    j.Object.Destroy();
+                    Release(j);
                     JewelGrib[x, y] = null;
                     JewelGribScript[x, y] = null;
                 }
@@ -170,15 +198,30 @@ public sealed class JewelSpawner : BoardPart
 
     private JewelObj Create(int x, int y, int type, int power)
     {
-        var obj = new SceneObject("Jewel", JewelParent?.Object);
-        RectPlacement rect = obj.UsePlacement<RectPlacement>();
-        rect.SizeDelta = new Vector2(GribManager.CellSize, GribManager.CellSize);
-        SceneObject pic = GribManager.Make("Pic", rect, Vector2.Zero, JewelSize, SpriteOf(type));
-        JewelObj jewel = obj.AddComponent<JewelObj>();
-        jewel.render = pic.GetComponent<Image>();
+        JewelObj jewel;
+        if (_idle.TryPop(out JewelObj? idle) && !idle.IsDestroyed)
+        {
+            jewel = idle;
+            jewel.Object.SetActive(true);
+            if (jewel.render != null)
+            {
+                jewel.render.Sprite = SpriteOf(type);
+            }
+        }
+        else
+        {
+            var obj = new SceneObject("Jewel", JewelParent?.Object);
+            RectPlacement rect = obj.UsePlacement<RectPlacement>();
+            rect.SizeDelta = new Vector2(GribManager.CellSize, GribManager.CellSize);
+            SceneObject pic = GribManager.Make("Pic", rect, Vector2.Zero, JewelSize, SpriteOf(type));
+            jewel = obj.AddComponent<JewelObj>();
+            jewel.render = pic.GetComponent<Image>();
+        }
+
+        jewel.Object.Name = "Jewel";
         jewel.jewel = new Jewel { JewelType = type, JewelPosition = new Vector2(x, y), JewelPower = power };
         jewel.SetLocal(new Vector2(x, y));
-        JewelGrib[x, y] = obj;
+        JewelGrib[x, y] = jewel.Object;
         JewelGribScript[x, y] = jewel;
         return jewel;
     }

@@ -10,6 +10,9 @@ public sealed class SpawnController : BoardPart
 
     [NotCopied] public float DELAY;
 
+    // One check waits for the board to settle and then covers every refill made meanwhile.
+    [NotCopied] private Routine? _check;
+
     protected override void OnCreate() => Enabled = false;
 
     protected override void OnFrame()
@@ -92,7 +95,10 @@ public sealed class SpawnController : BoardPart
             }
         }
 
-        StartRoutine(NoMoveCheck());
+        if (_check is not { IsRunning: true })
+        {
+            _check = StartRoutine(NoMoveCheck());
+        }
     }
 
     /// <summary>
