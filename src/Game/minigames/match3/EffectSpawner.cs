@@ -19,8 +19,6 @@ public sealed class EffectSpawner : BoardPart
     public Label? level;
     public Label? best;
     public Label? Score;
-    public Image? Energy;
-    public SceneObject? redglass;
 
     /// <summary>Parent of the short-lived effects (in board cells, like the jewels).</summary>
     public RectPlacement? parent;

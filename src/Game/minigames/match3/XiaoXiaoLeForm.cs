@@ -20,11 +20,9 @@ public sealed class XiaoXiaoLeForm : DefaultPanel
     public Button? m_CloseBtn;
     public Button? m_CancelBtn;
     public Button? m_ExitBtn;
-    public SceneObject? glassRed;
     public Label? level;
     public Label? best;
     public Label? Score;
-    public Image? Energy;
     public Image? Timebar;
     public SceneObject? PauseUI;
     public SceneObject? WinUI;
@@ -105,8 +103,6 @@ public sealed class XiaoXiaoLeForm : DefaultPanel
         effect.level = level;
         effect.best = best;
         effect.Score = Score;
-        effect.Energy = Energy;
-        effect.redglass = glassRed;
         AudioSettingManager? audio = GameManager.audioSettingManager;
         if (audio == null || audio.MusicState || audio.SoundState)
         {
