@@ -52,6 +52,7 @@ public sealed class GameManager : Component
     public static IdentifyManager? identifyManager => Get<IdentifyManager>();
     public static ExpressageManager? expressageManager => Get<ExpressageManager>();
     public static WorkSiteManager? workSiteManager => Get<WorkSiteManager>();
+    public static XiaoXiaoLeManager? xiaoXiaoLeManager => Get<XiaoXiaoLeManager>();
 
     // The running engine's cache, so a new game starts with an empty one.
     private sealed class Cache
