@@ -52,7 +52,11 @@ internal sealed class ScriptedPlayer
             VisitAll();
         }
 
-        WroteByDay[Day] = Chat.chatRuntimeDatas.Where(r => r.CurChatContextData != null).Select(r => r.chatPersonData.id).ToHashSet();
+        // A conversation that ended in a mini-game leaves no current one, yet its contact wrote (a trigger finished).
+        WroteByDay[Day] = Chat.chatRuntimeDatas
+            .Where(r => r.CurChatContextData != null || r.maxTiggerID > 0)
+            .Select(r => r.chatPersonData.id)
+            .ToHashSet();
         int today = Day;
         _host.PassMidnight();
         if (Day == today)
