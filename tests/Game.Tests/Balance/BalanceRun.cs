@@ -39,25 +39,24 @@ public enum Income
     Lottery,
     OnlineShop,
     ComputerCity,
-    Parcels,
 }
 
 /// <summary>One game day's end of a run.</summary>
 public sealed record DayRow(
-    PlayStyle Style, int Seed, int Day, double Money, double FixedAssets, double DebtLeft, string Title,
-    IReadOnlyDictionary<Income, double> Earned, int AdsWatched, int NewAffordable)
+    PlayStyle Style, int Seed, int Day, double Money, double FixedAssets, double DebtLeft, double LoansLeft, uint Floors,
+    string Title, IReadOnlyDictionary<Income, double> Earned, int AdsWatched, int NewAffordable)
 {
-    public static readonly string Header = "style,seed,day,money,fixed_assets,debt_left,title,"
+    public static readonly string Header = "style,seed,day,money,fixed_assets,debt_left,loans_left,floors,title,"
         + string.Join(',', Enum.GetValues<Income>().Select(i => "income_" + i.ToString().ToLowerInvariant())) + ",ads,new_affordable";
 
     public string Csv() => string.Join(',', new[]
     {
-        Style.ToString().ToLowerInvariant(), Seed.ToString(CultureInfo.InvariantCulture), Day.ToString(CultureInfo.InvariantCulture),
-        N(Money), N(FixedAssets), N(DebtLeft), Title,
-    }.Concat(Enum.GetValues<Income>().Select(i => N(Earned[i]))).Append(AdsWatched.ToString(CultureInfo.InvariantCulture))
-        .Append(NewAffordable.ToString(CultureInfo.InvariantCulture)));
+        Style.ToString().ToLowerInvariant(), I(Seed), I(Day), N(Money), N(FixedAssets), N(DebtLeft), N(LoansLeft), I((int)Floors), Title,
+    }.Concat(Enum.GetValues<Income>().Select(i => N(Earned[i]))).Append(I(AdsWatched)).Append(I(NewAffordable)));
 
     private static string N(double v) => v.ToString("0", CultureInfo.InvariantCulture);
+
+    private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>
@@ -114,8 +113,15 @@ internal sealed class BalanceRun : IDisposable
 
     public List<DayRow> Rows { get; } = [];
 
-    /// <summary>Money paid in by each ticket and box kind against what they cost, for the return figures.</summary>
-    public (double Spent, double Won) LotteryBook;
+    public RunFigures Figures => RunFigures.Of(Rows, (LotteryBook.FaceValue, LotteryBook.Won - LotteryBook.Doubled), (LotteryBook.Spent, LotteryBook.Won), BoxBook, Tables.GetEmperorBuildRowData(1)?.buyRequire ?? 0);
+
+    /// <summary>
+    /// The lottery's book: money paid for tickets and what came back, the face value of every ticket scratched (free
+    /// ones from an ad included) and what the doubling ads added.
+    /// </summary>
+    public (double Spent, double Won, double FaceValue, double Doubled) LotteryBook;
+
+    /// <summary>The blind boxes' book: what was paid for them and what their goods sold for.</summary>
 
     public (double Spent, double Won) BoxBook;
 
@@ -163,15 +169,14 @@ internal sealed class BalanceRun : IDisposable
             }
         }
 
-        Rows.Add(new DayRow(Style, Seed, today, Money, Player.SocialStatus.Data, DebtLeft,
+        Rows.Add(new DayRow(Style, Seed, today, Money, Player.SocialStatus.Data, _host.Loans.startLoansInfo?.money ?? 0,
+            _host.Loans.loansInfos.Sum(l => l.money), GameManager.emperorBuildManager!.RunTimeData.currentFloor,
             RankTitles.ForAssets(Tables.ConfData.rankingListDatas, Player.SocialStatus.Data),
             new Dictionary<Income, double>(_earned), _ads, CountNewAffordable()));
     }
 
     /// <summary>Game hours between two play sessions.</summary>
-    private int VisitEvery => Style == PlayStyle.Careful ? 4 : 3;
-
-    private double DebtLeft => (_host.Loans.startLoansInfo?.money ?? 0) + _host.Loans.loansInfos.Sum(l => l.money);
+    private const int VisitEvery = 3;
 
     /// <summary>Runs hub time, answering whatever pops up on the way.</summary>
     private void StepHub(double seconds)
@@ -202,15 +207,15 @@ internal sealed class BalanceRun : IDisposable
         switch (Style)
         {
             case PlayStyle.Careful:
-                WorkSite(taps: 150, ads: false);
-                PayDebtWhenAble(keep: 0);
-                HomeGoods(share: 0.3);
+                WorkSite(taps: 200, ads: false);
+                PayDebtWhenAble(cashShare: 1);
+                HomeGoods(share: 0.03);
                 RealEstate(ads: false);
                 Tower();
                 break;
             case PlayStyle.Active:
                 WorkSite(taps: 150, ads: true);
-                RealEstate(ads: true);
+                RealEstate(ads: true, saveForTower: true);
                 Tower();
                 if (index % 2 == 0)
                 {
@@ -218,8 +223,8 @@ internal sealed class BalanceRun : IDisposable
                     Lottery(share: 0.02);
                 }
 
-                PayDebtWhenAble(keep: 2);
-                HomeGoods(share: 0.1);
+                PayDebtWhenAble(cashShare: 0.1);
+                HomeGoods(share: 0.05);
                 break;
             case PlayStyle.Gambler:
                 Lottery(share: 0.2);
@@ -227,8 +232,8 @@ internal sealed class BalanceRun : IDisposable
                 WorkSite(taps: 100, ads: true);
                 RealEstate(ads: true);
                 Tower();
-                PayDebtWhenAble(keep: 1);
-                HomeGoods(share: 0.05);
+                PayDebtWhenAble(cashShare: 0.2);
+                HomeGoods(share: 0.02);
                 break;
         }
     }
@@ -348,10 +353,10 @@ internal sealed class BalanceRun : IDisposable
         _host.Host.Step();
     }
 
-    /// <summary>Pays the start debt off once cash covers it <paramref name="keep"/> times over (once for a careful player).</summary>
-    private void PayDebtWhenAble(double keep)
+    /// <summary>Pays the start debt off once it is at most the given share of cash.</summary>
+    private void PayDebtWhenAble(double cashShare)
     {
-        if (_host.Loans.startLoansInfo is { } debt && Money >= debt.money * Math.Max(1, keep))
+        if (_host.Loans.startLoansInfo is { } debt && debt.money <= Money * cashShare)
         {
             _host.Loans.RepayTheLoan(debt);
         }
@@ -395,8 +400,11 @@ internal sealed class BalanceRun : IDisposable
     }
 
     /// <summary>Shares, the plots on a loan, the buildings, their staff and their takings.</summary>
-    private void RealEstate(bool ads)
+    private void RealEstate(bool ads, bool saveForTower = false)
     {
+        // Close to the tower's lobby, a goal-minded player stops building and saves for the first floor.
+        bool saving = saveForTower && GameManager.emperorBuildManager!.RunTimeData.currentFloor == 0
+            && Money >= GameValue.EmperorRequire * 0.4;
         RealEstateManager estate = GameManager.realEstateManager!;
         using (From(Income.RealEstate))
         {
@@ -423,7 +431,7 @@ internal sealed class BalanceRun : IDisposable
             // The next plot, on the loan, when the down payment leaves half the cash.
             for (uint plot = 0; plot < 5; plot++)
             {
-                if (estate.IsLandForSale(plot) && Tables.GetLandSalesData(plot) is { } land)
+                if (!saving && estate.IsLandForSale(plot) && Tables.GetLandSalesData(plot) is { } land)
                 {
                     double price = estate.LandPrice(land);
                     if (price * LoansManager.DownPaymentFactor <= Money * 0.5 && _host.Loans.LoansMoney(LoanType.地产贷款, price, (int)land.TimeLimit))
@@ -448,7 +456,7 @@ internal sealed class BalanceRun : IDisposable
                     estate.RecruitStaff(id);
                 }
 
-                if (state.buildState is BuildState.未建造 or BuildState.建造完成 or BuildState.升级完成
+                if (!saving && state.buildState is BuildState.未建造 or BuildState.建造完成 or BuildState.升级完成
                     && Tables.GetRealEstateBuildData(id, state.buildState == BuildState.未建造 ? 1 : state.level) is { Money: > 0 } row
                     && row.Money <= Money * 0.5)
                 {
@@ -507,24 +515,62 @@ internal sealed class BalanceRun : IDisposable
                 double won = _earned[Income.Lottery];
                 _host.Open(UIPanelType.UILotteryTicketForm, type);
                 _host.Host.StepSeconds(1.2);
-                if (_host.Windows.GetUIForm(UIPanelType.UILotteryTicketForm) is UILotteryTicketForm form)
-                {
-                    foreach (ILTArea area in form.Object.GetComponentsInChildren<Component>().OfType<ILTArea>().ToList())
-                    {
-                        area.ClearMask();
-                        _host.Host.Step();
-                    }
-
-                    _host.Host.Step(3);
-                    _host.Windows.CloseUIForm(UIPanelType.UILotteryTicketForm);
-                    _host.Host.Step();
-                }
-
+                ScratchUntilDone(kind.sell);
                 LotteryBook.Spent += kind.sell;
                 LotteryBook.Won += _earned[Income.Lottery] - won;
             }
         }
     }
+
+    /// <summary>
+    /// Scratches the open ticket and whatever follows it: an ad-watcher takes the doubled win and the ten tickets an ad
+    /// gives; the window is closed when nothing is left to scratch.
+    /// </summary>
+    private void ScratchUntilDone(double price)
+    {
+        bool tenTaken = false;
+        for (int guard = 0; guard < 40 && _host.Windows.GetUIForm(UIPanelType.UILotteryTicketForm) is UILotteryTicketForm form; guard++)
+        {
+            foreach (ILTArea area in form.Object.GetComponentsInChildren<Component>().OfType<ILTArea>().ToList())
+            {
+                area.ClearMask();
+                _host.Host.Step();
+            }
+
+            _host.Host.StepSeconds(1.5);
+            LotteryBook.FaceValue += price;
+            Button? doubled = Shown(form.doubleGet) ?? Shown(form.doubleGetT);
+            if (WatchesAds && doubled != null)
+            {
+                _host.Host.StepSeconds(1.1, 0.55);
+                double before = _earned[Income.Lottery];
+                Press(doubled);
+                _host.Host.Step(2);
+                LotteryBook.Doubled += _earned[Income.Lottery] - before;
+            }
+
+            if (WatchesAds && !tenTaken && Shown(form.tenAbs) is { } ten)
+            {
+                tenTaken = true;
+                _host.Host.StepSeconds(1.1, 0.55);
+                Press(ten);
+                _host.Host.StepSeconds(1.2);
+                continue;
+            }
+
+            if (Shown(form.next) is { } next)
+            {
+                Press(next);
+                _host.Host.StepSeconds(1.2);
+                continue;
+            }
+
+            _host.Windows.CloseUIForm(UIPanelType.UILotteryTicketForm);
+            _host.Host.Step();
+        }
+    }
+
+    private static Button? Shown(Button? button) => button is { } b && b.Object.ActiveInHierarchy ? b : null;
 
     /// <summary>The blind boxes of the online shop and the computer city while one costs at most a share of cash.</summary>
     private void Boxes(double share)
@@ -568,47 +614,61 @@ internal sealed class BalanceRun : IDisposable
         }
     }
 
-    /// <summary>Counts the goals that came within reach today: a good, a share tranche, a plot, a building level, a floor.</summary>
+    /// <summary>Counts what came within reach since yesterday: a good, a plot, a building level, a floor, a ticket, a box, a feast.</summary>
     private int CountNewAffordable()
     {
-        int fresh = 0;
-        foreach (string goal in Goals())
-        {
-            if (_affordable.Add(goal))
-            {
-                fresh++;
-            }
-        }
-
+        var today = Goals().ToHashSet();
+        int fresh = today.Count(g => !_affordable.Contains(g));
+        _affordable.Clear();
+        _affordable.UnionWith(today);
         return fresh;
     }
 
     private IEnumerable<string> Goals()
     {
         double money = Money;
-        foreach (HomeGoodsData g in Tables.ConfData.homeGoodsDatas.Where(g => g.Price <= money))
+        ConfigurationData tables = Tables.ConfData;
+        foreach (HomeGoodsData g in tables.homeGoodsDatas.Where(g => g.Price <= money))
         {
             yield return "goods " + g.ID;
         }
 
-        foreach (LandSalesData land in Tables.ConfData.landSalesDatas.Where(l => l.PurchasePrice * LoansManager.DownPaymentFactor <= money))
+        foreach (LandSalesData land in tables.landSalesDatas.Where(l => l.PurchasePrice * LoansManager.DownPaymentFactor <= money))
         {
             yield return "land " + land.ID;
         }
 
-        foreach (RealEstateBuildData b in Tables.ConfData.realEstateBuildDatas.Where(b => b.Money > 0 && b.Money <= money))
+        foreach (RealEstateBuildData b in tables.realEstateBuildDatas.Where(b => b.Money > 0 && b.Money <= money))
         {
             yield return "building " + b.Guid;
         }
 
-        foreach (EmperorBuildData f in Tables.ConfData.emperorBuildDatas.Where(f => f.sell <= money && money >= GameValue.EmperorRequire))
+        foreach (EmperorBuildData f in tables.emperorBuildDatas.Where(f => f.sell <= money && money >= GameValue.EmperorRequire))
         {
             yield return "floor " + f.GuiID;
         }
 
-        foreach (LotteryTicketData t in Tables.ConfData.lotteryTicketDatas.Where(t => t.sell <= money))
+        foreach (LotteryTicketData t in tables.lotteryTicketDatas.Where(t => t.sell <= money))
         {
             yield return "ticket " + t.GuiID;
+        }
+
+        foreach (FeastData f in tables.feastDatas.Where(f => f.price <= money))
+        {
+            yield return "feast " + f.GuiID;
+        }
+
+        for (int i = 0; i < TreasureChestManager.Prices.Length; i++)
+        {
+            if (TreasureChestManager.Prices[i] <= money)
+            {
+                yield return "chest " + i;
+            }
+
+            if (ComputerCityManager.Prices[i] <= money)
+            {
+                yield return "case " + i;
+            }
         }
     }
 }
