@@ -138,7 +138,7 @@ internal static class Chart
         float y = Py(r, value);
         for (float x = r.X; x < r.X + r.W; x += 24)
         {
-            painter.Fill(Shapes.Rectangle(x, y - 1, 12, 2.5f), Paint.Solid(colour), 0.8f);
+            painter.Fill(Shapes.Rectangle(x, y - 1, 12, 2.5f), Paint.Solid(colour), opacity: 0.8f);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Balance;
+using OrvFramework.Runtime;
 using Game.Tests.Balance;
 using Platform.Imaging;
 
@@ -33,6 +34,8 @@ if (days < 2 || seeds < 1)
     return 2;
 }
 
+// The games' own logs stay in each engine's record; the console shows the figures.
+Platform.Log.SetSinks();
 Directory.CreateDirectory(output);
 var plays = Enum.GetValues<PlayStyle>().SelectMany(style => Enumerable.Range(1, seeds).Select(seed => (style, seed))).ToList();
 var results = new (List<DayRow> Rows, RunFigures Figures)[plays.Count];
@@ -44,6 +47,15 @@ Parallel.For(0, plays.Count, new ParallelOptions { MaxDegreeOfParallelism = Math
     results[i] = (run.Rows, run.Figures);
     Console.WriteLine(run.Figures);
 });
+
+// What each ticket on sale pays back on average by its prize rows (free tickets and doubled wins come from ads).
+ConfigurationData tables = Game.Tests.Data.TableFiles.Load();
+foreach (var ticket in tables.lotteryTicketDatas.Where(t => !t.lotteryTicketType.StartsWith("Surprise", StringComparison.Ordinal)))
+{
+    var rows = tables.singleLotteryTicketDatas.Where(r => r.lotteryTicketType == ticket.lotteryTicketType && r.weight > 0).ToList();
+    double expected = rows.Sum(r => r.weight * TableValidator.ExpectedPayout(r)) / rows.Sum(r => (double)r.weight);
+    Console.WriteLine($"{ticket.lotteryTicketType}: pays back {expected / ticket.sell:0%} of its price {ticket.sell:0} on average");
+}
 
 string csv = Path.Combine(output, "balance.csv");
 File.WriteAllLines(csv, results.SelectMany(r => r.Rows).Select(r => r.Csv()).Prepend(DayRow.Header));

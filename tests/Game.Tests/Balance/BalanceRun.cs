@@ -113,13 +113,10 @@ internal sealed class BalanceRun : IDisposable
 
     public List<DayRow> Rows { get; } = [];
 
-    public RunFigures Figures => RunFigures.Of(Rows, (LotteryBook.FaceValue, LotteryBook.Won - LotteryBook.Doubled), (LotteryBook.Spent, LotteryBook.Won), BoxBook, Tables.GetEmperorBuildRowData(1)?.buyRequire ?? 0);
+    public RunFigures Figures => RunFigures.Of(Rows, LotteryBook, BoxBook, Tables.GetEmperorBuildRowData(1)?.buyRequire ?? 0);
 
-    /// <summary>
-    /// The lottery's book: money paid for tickets and what came back, the face value of every ticket scratched (free
-    /// ones from an ad included) and what the doubling ads added.
-    /// </summary>
-    public (double Spent, double Won, double FaceValue, double Doubled) LotteryBook;
+    /// <summary>The lottery's book: money paid for tickets and all that came back, free tickets and doubled wins included.</summary>
+    public (double Spent, double Won) LotteryBook;
 
     /// <summary>The blind boxes' book: what was paid for them and what their goods sold for.</summary>
 
@@ -404,7 +401,7 @@ internal sealed class BalanceRun : IDisposable
     {
         // Close to the tower's lobby, a goal-minded player stops building and saves for the first floor.
         bool saving = saveForTower && GameManager.emperorBuildManager!.RunTimeData.currentFloor == 0
-            && Money >= GameValue.EmperorRequire * 0.4;
+            && Money + Player.SocialStatus.Data >= GameValue.EmperorRequire;
         RealEstateManager estate = GameManager.realEstateManager!;
         using (From(Income.RealEstate))
         {
@@ -515,7 +512,7 @@ internal sealed class BalanceRun : IDisposable
                 double won = _earned[Income.Lottery];
                 _host.Open(UIPanelType.UILotteryTicketForm, type);
                 _host.Host.StepSeconds(1.2);
-                ScratchUntilDone(kind.sell);
+                ScratchUntilDone();
                 LotteryBook.Spent += kind.sell;
                 LotteryBook.Won += _earned[Income.Lottery] - won;
             }
@@ -526,7 +523,7 @@ internal sealed class BalanceRun : IDisposable
     /// Scratches the open ticket and whatever follows it: an ad-watcher takes the doubled win and the ten tickets an ad
     /// gives; the window is closed when nothing is left to scratch.
     /// </summary>
-    private void ScratchUntilDone(double price)
+    private void ScratchUntilDone()
     {
         bool tenTaken = false;
         for (int guard = 0; guard < 40 && _host.Windows.GetUIForm(UIPanelType.UILotteryTicketForm) is UILotteryTicketForm form; guard++)
@@ -538,15 +535,11 @@ internal sealed class BalanceRun : IDisposable
             }
 
             _host.Host.StepSeconds(1.5);
-            LotteryBook.FaceValue += price;
             Button? doubled = Shown(form.doubleGet) ?? Shown(form.doubleGetT);
             if (WatchesAds && doubled != null)
             {
                 _host.Host.StepSeconds(1.1, 0.55);
-                double before = _earned[Income.Lottery];
                 Press(doubled);
-                _host.Host.Step(2);
-                LotteryBook.Doubled += _earned[Income.Lottery] - before;
             }
 
             if (WatchesAds && !tenTaken && Shown(form.tenAbs) is { } ten)
@@ -614,7 +607,7 @@ internal sealed class BalanceRun : IDisposable
         }
     }
 
-    /// <summary>Counts what came within reach since yesterday: a good, a plot, a building level, a floor, a ticket, a box, a feast.</summary>
+    /// <summary>Counts what came within reach since yesterday: a good, a plot, a building level, a floor, a ticket, a box, a feast, a gift.</summary>
     private int CountNewAffordable()
     {
         var today = Goals().ToHashSet();
@@ -656,6 +649,16 @@ internal sealed class BalanceRun : IDisposable
         foreach (FeastData f in tables.feastDatas.Where(f => f.price <= money))
         {
             yield return "feast " + f.GuiID;
+        }
+
+        foreach (BeautyData b in tables.beautyDatas.Where(b => b.price <= money))
+        {
+            yield return "beauty " + b.GuiID;
+        }
+
+        foreach (IntimacyItamData gift in tables.intimacyItamDatas.Where(g => g.Price <= money))
+        {
+            yield return "gift " + gift.ID;
         }
 
         for (int i = 0; i < TreasureChestManager.Prices.Length; i++)

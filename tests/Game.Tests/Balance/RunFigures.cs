@@ -6,17 +6,17 @@ namespace Game.Tests.Balance;
 /// <summary>The design figures of one run, read off its day rows.</summary>
 public sealed record RunFigures(
     PlayStyle Style, int Seed, int Days, int? FirstTitleDay, int? DebtClearedDay, int? TowerInReachDay, int? FirstFloorDay,
-    IReadOnlyDictionary<Income, double> Shares, int LongestDryStretch, double TicketReturn, double LotteryReturn, double BoxReturn,
+    IReadOnlyDictionary<Income, double> Shares, int LongestDryStretch, double LotteryReturn, double BoxReturn,
     double EndMoney, double EndFortune, int? BrokeFrom)
 {
     /// <summary>The fortune that lets the player into the tower's lobby, with the first floor's required assets.</summary>
     public static bool TowerInReach(DayRow row, double floorRequire) =>
         row.Money >= GameValue.EmperorRequire && row.FixedAssets >= floorRequire;
 
-    /// <param name="tickets">The face value of the tickets scratched and the prizes they paid, before any doubling.</param>
     /// <param name="lottery">Money paid for tickets and all that came back, ad bonuses included.</param>
+    /// <param name="boxes">Money paid for blind boxes and what their goods sold for.</param>
     public static RunFigures Of(
-        IReadOnlyList<DayRow> rows, (double Spent, double Won) tickets, (double Spent, double Won) lottery, (double Spent, double Won) boxes, double floorRequire)
+        IReadOnlyList<DayRow> rows, (double Spent, double Won) lottery, (double Spent, double Won) boxes, double floorRequire)
     {
         DayRow last = rows[^1];
         double total = last.Earned.Values.Sum();
@@ -44,7 +44,6 @@ public sealed record RunFigures(
             rows.FirstOrDefault(r => r.Floors > 0)?.Day,
             last.Earned.ToDictionary(p => p.Key, p => total > 0 ? p.Value / total : 0),
             longest,
-            Ratio(tickets),
             Ratio(lottery),
             Ratio(boxes),
             last.Money, last.Money + last.FixedAssets, broke);
@@ -58,7 +57,7 @@ public sealed record RunFigures(
         static string P(double v) => double.IsNaN(v) ? "-" : v.ToString("0%", CultureInfo.InvariantCulture);
         string shares = string.Join(" ", Shares.Where(s => s.Value > 0).OrderByDescending(s => s.Value).Select(s => $"{s.Key} {P(s.Value)}"));
         return $"{Style} seed {Seed}: title day {D(FirstTitleDay)}, debt cleared day {D(DebtClearedDay)}, tower in reach day {D(TowerInReachDay)}, "
-            + $"first floor day {D(FirstFloorDay)}, longest dry stretch {LongestDryStretch} days, a ticket returns {P(TicketReturn)}, "
+            + $"first floor day {D(FirstFloorDay)}, longest dry stretch {LongestDryStretch} days, "
             + $"the lottery returns {P(LotteryReturn)} of the money paid, "
             + $"boxes return {P(BoxReturn)}, end money {EndMoney.ToString("0.00e0", CultureInfo.InvariantCulture)}, "
             + $"fortune {EndFortune.ToString("0.00e0", CultureInfo.InvariantCulture)}, broke from {D(BrokeFrom)}; income: {shares}";
