@@ -52,6 +52,9 @@ internal sealed class GameHost : IDisposable
 
     public double FrameSeconds { get; }
 
+    /// <summary>The seed of the engine's shared random generator at every start.</summary>
+    public int Seed { get; init; } = 12345;
+
     public string DataPath { get; }
 
     public string SavePath => Path.Combine(DataPath, "data");
@@ -485,5 +488,5 @@ internal sealed class GameHost : IDisposable
         }
     }
 
-    private HeadlessHost NewHost() => new(_contentRoot, DataPath, UtcStart) { FrameSeconds = FrameSeconds };
+    private HeadlessHost NewHost() => new(_contentRoot, DataPath, UtcStart, Seed) { FrameSeconds = FrameSeconds };
 }

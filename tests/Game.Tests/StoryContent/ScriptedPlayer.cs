@@ -17,12 +17,15 @@ internal sealed class ScriptedPlayer
 {
     private readonly GameHost _host;
     private readonly int _run;
+    private readonly bool _topUp;
     private readonly HashSet<(int Person, int Trigger, int Message)> _paid = [];
 
-    public ScriptedPlayer(GameHost host, int run)
+    /// <param name="topUp">Whether money short of what a message asks is given first; without it the message is refused.</param>
+    public ScriptedPlayer(GameHost host, int run, bool topUp = true)
     {
         _host = host;
         _run = run;
+        _topUp = topUp;
     }
 
     /// <summary>The triggers whose conversation was shown, by (person, trigger id).</summary>
@@ -236,7 +239,7 @@ internal sealed class ScriptedPlayer
         bool repays = actions.Any(a => a.tigger == ChatTigger.偿还贷款) && _host.Loans.NeedRepayTheInterest;
         double charge = repays ? _host.Loans.GetAllInterest() : 0;
         double need = cost + charge;
-        if (_host.Money.Data < need)
+        if (_host.Money.Data < need && _topUp)
         {
             if (Day == 1)
             {

@@ -52,11 +52,11 @@ public static class TableValidator
         "SurpriseChineseDragon", "SurpriseAglod", "SurpriseVeryBullish", "SurpriseGoodLucky", "SurpriseChangeEvery", "SurpriseGodOfWealth",
     ];
 
-    /// <summary>The share of its price an online-shop box fetches on average, sold without ads.</summary>
-    public const double MinBoxReturn = 0.8, MaxBoxReturn = 1.0;
+    /// <summary>The share of its price an online-shop box fetches on average, sold without ads: even sold double it loses.</summary>
+    public const double MinBoxReturn = 0.4, MaxBoxReturn = 0.5;
 
-    /// <summary>The share of its box's price one computer-city good is worth on average.</summary>
-    public const double MinCaseShare = 0.15, MaxCaseShare = 0.25;
+    /// <summary>The share of its box's price one computer-city good is worth on average: five of them, even sold double, lose.</summary>
+    public const double MinCaseShare = 0.08, MaxCaseShare = 0.1;
     /// <summary>The symbols the ticket art has a picture for ("Lott_icon_{symbol}.png"), by the kinds that print symbols.</summary>
     public static readonly string[] DragonSymbols = ["dragon", "coin", "ingot", "lantern", "fu", "firecracker", "bell", "fish", "peach"];
 
@@ -500,7 +500,7 @@ public static class TableValidator
             check.Text("computerBlindBoxDatas", good, "SpriteAspect", good.SpriteAspect);
         }
 
-        // One good, picked by weight, is worth about a fifth of its box: five of them about pay the box back.
+        // One good, picked by weight, is worth under a tenth of its box: five of them sold double still fall short.
         for (uint box = 0; box < 4 && box < OrvGame.ComputerCityManager.Prices.Length; box++)
         {
             var rows = computer.Where(c => c.BoxID == box).ToList();
