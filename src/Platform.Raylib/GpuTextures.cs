@@ -107,7 +107,7 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
     }
 
     /// <summary>A picture read from a file and not drawn for this long leaves the GPU (a closed window's); it is read again when next drawn.</summary>
-    private const double UnusedSeconds = 5;
+    private const double UnusedSeconds = 3;
 
     /// <summary>Every few seconds, frees the GPU copies of textures nobody holds any more, or that were not drawn for a while.</summary>
     public void SweepNow(bool force = false)
@@ -115,6 +115,7 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
         if (!force && ++_framesSinceSweep < 120) return;
         _framesSinceSweep = 0;
         double now = RL.GetTime();
+        int before = _live.Count;
         for (int i = _live.Count - 1; i >= 0; i--)
         {
             var (source, gpu) = _live[i];
@@ -128,6 +129,7 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
                 texture.ForgetPixels();
             }
         }
+        if (_live.Count < before) NativeHeap.GiveBack();
     }
 
     private static void Unload(GpuTexture gpu)
