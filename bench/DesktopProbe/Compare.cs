@@ -16,6 +16,7 @@ internal static class Compare
     private static readonly Figure[] Figures =
     [
         new("startMs", "start to the hub drawn (bare: first frame)", "ms", 2.5),
+        new("firstFrameMs", "start to the first frame shown", "ms", null),
         new("frameCpuUs", "main-thread CPU per frame, ranking scrolled", "µs", 1.2),
         new("frameAllocBytes", "allocated per frame, ranking scrolled", "B", null),
         new("idleCpuMsPerSec", "process CPU on the idle hub", "ms/s", 2.0),
@@ -95,6 +96,7 @@ internal static class Compare
             .Select(kv => kv.Split('=', 2))
             .ToDictionary(kv => kv[0], kv => double.Parse(kv[1], CultureInfo.InvariantCulture));
         figures["startMs"] = figures["readyUnixMs"] - started;
+        figures["firstFrameMs"] = figures["firstFrameUnixMs"] - started;
         return figures;
     }
 

@@ -19,7 +19,7 @@ internal static class GameProbe
     public static int Run(string dataPath)
     {
         Platform.Log.SetSinks(); // the console carries only the probe's line
-        using var host = new DesktopHost(new DesktopOptions { Title = "人生大亨", DataPath = dataPath });
+        using var host = new DesktopHost(new DesktopOptions { Title = "人生大亨", DataPath = dataPath, DefaultFont = OrvDesktop.GameFont.Asset });
         var engine = host.Engine;
         _ = typeof(GameManager).Assembly; // scene files name the game's component types
         engine.Scenes.LoadNow("Start");

@@ -39,6 +39,7 @@ internal sealed partial class ProbePhases
         double now = _clock.Elapsed.TotalSeconds;
         _frames++;
         if (frameDrawn) _drawn++;
+        if (!_figures.ContainsKey("firstFrameUnixMs")) _figures["firstFrameUnixMs"] = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
         switch (Step)
         {
             case ProbeStep.Starting when ready:

@@ -15,6 +15,8 @@ public sealed partial class DesktopHost
     {
         settings ??= new FontSettings();
         if (settings.DefaultFont is null && _options.DefaultFont is { } asset) settings = settings with { DefaultFont = Engine.Assets.FullPath(asset) };
+        // fontconfig is asked once; its answer stays in the data folder until a listed font changes.
+        if (settings.FontListFile is null) settings = settings with { FontListFile = Path.Combine(Engine.App.DataPath, "fonts.tsv") };
         _glyphs = RaylibGlyphSource.Open(settings);
         _glyphPages = new GlyphPageTextures(_glyphs.Atlas);
         _shaper = new FontTextShaper(_glyphs, _glyphPages.Page) { PixelsPerUnit = PixelsPerCanvasUnit() };

@@ -13,6 +13,8 @@ internal sealed class GpuTexture
     /// <summary>The <see cref="Texture.Version"/> last uploaded.</summary>
     public int Version = -1;
     public bool? Smooth;
+    /// <summary>When it was last drawn from (raylib time, seconds).</summary>
+    public double LastUsed;
     /// <summary>Set for render targets: drawn upside down by GL, so sampling flips V.</summary>
     public RenderTexture2D? Target;
     /// <summary>False for the shared fallback (default white), which is never unloaded.</summary>
@@ -40,6 +42,7 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
             texture.BackendHandle = gpu;
             if (gpu.Owned) _live.Add((new WeakReference<Texture>(texture), gpu));
         }
+        gpu.LastUsed = RL.GetTime();
         if (gpu.Owned && gpu.Target is null && gpu.Version != texture.Version) Upload(texture, gpu);
         if (gpu.Owned && gpu.Smooth != texture.Smooth)
         {
@@ -103,17 +106,30 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
         }
     }
 
-    /// <summary>Every few seconds, frees the GPU copies of textures nobody holds any more.</summary>
+    /// <summary>A picture read from a file and not drawn for this long leaves the GPU (a closed window's); it is read again when next drawn.</summary>
+    private const double UnusedSeconds = 3;
+
+    /// <summary>Every few seconds, frees the GPU copies of textures nobody holds any more, or that were not drawn for a while.</summary>
     public void SweepNow(bool force = false)
     {
-        if (!force && ++_framesSinceSweep < 300) return;
+        if (!force && ++_framesSinceSweep < 120) return;
         _framesSinceSweep = 0;
+        double now = RL.GetTime();
+        int before = _live.Count;
         for (int i = _live.Count - 1; i >= 0; i--)
         {
-            if (_live[i].Source.TryGetTarget(out _)) continue;
-            Unload(_live[i].Gpu);
+            var (source, gpu) = _live[i];
+            bool held = source.TryGetTarget(out var texture);
+            if (held && !(now - gpu.LastUsed >= UnusedSeconds && texture!.CanReadAgain && gpu.Target is null)) continue;
+            Unload(gpu);
             _live.RemoveAt(i);
+            if (held && ReferenceEquals(texture!.BackendHandle, gpu))
+            {
+                texture.BackendHandle = null;
+                texture.ForgetPixels();
+            }
         }
+        if (_live.Count < before) NativeHeap.GiveBack();
     }
 
     private static void Unload(GpuTexture gpu)

@@ -23,6 +23,9 @@ public sealed record FontSettings
     /// <summary>Installed fonts added after the first one as fallbacks.</summary>
     public int MaxFallbacks { get; init; } = 2;
 
+    /// <summary>Where fontconfig's answer is remembered, checked against each listed file's size and time; null: asked every time.</summary>
+    public string? FontListFile { get; init; }
+
     /// <summary>Where faces copied out of collections are kept; null: the per-user cache folder.</summary>
     public string? CacheFolder { get; init; }
 }
@@ -94,7 +97,7 @@ public static class FontDiscovery
     public static List<FontFile> Installed(FontSettings settings, IReadOnlyList<FontFile> already)
     {
         if (!settings.UseSystemFonts) return [];
-        var installed = Fontconfig();
+        var installed = Fontconfig(settings.FontListFile, Fontconfig);
         if (installed.Count == 0) installed = KnownPaths();
         return PickChain(installed, already, settings.MaxFallbacks);
     }
@@ -173,6 +176,67 @@ public static class FontDiscovery
         }
         if (!File.Exists(path)) return null;
         return face >= 0 ? new FontFile(path, face) : BestFace(path) ?? new FontFile(path, 0);
+    }
+
+    private const string FontListHeader = "orv font list 1";
+
+    /// <summary>
+    /// fontconfig's answer: the one remembered in <paramref name="listFile"/> while every file it names keeps its size
+    /// and time, else <paramref name="ask"/>'s, which is then remembered (an empty answer is not).
+    /// </summary>
+    public static List<FontFile> Fontconfig(string? listFile, Func<List<FontFile>> ask)
+    {
+        if (listFile is not null && ReadFontList(listFile) is { } remembered) return remembered;
+        var fonts = ask();
+        if (listFile is not null && fonts.Count > 0) WriteFontList(listFile, fonts);
+        return fonts;
+    }
+
+    private static List<FontFile>? ReadFontList(string listFile)
+    {
+        try
+        {
+            if (!File.Exists(listFile)) return null;
+            var lines = File.ReadAllLines(listFile);
+            if (lines.Length < 2 || lines[0] != FontListHeader) return null;
+            var fonts = new List<FontFile>();
+            foreach (var line in lines.Skip(1))
+            {
+                var p = line.Split('\t');
+                if (p.Length != 6 || !int.TryParse(p[1], out int index) || !long.TryParse(p[4], out long length) || !long.TryParse(p[5], out long ticks))
+                    return null;
+                var info = new FileInfo(p[0]);
+                if (!info.Exists || info.Length != length || info.LastWriteTimeUtc.Ticks != ticks) return null; // fonts changed: ask again
+                fonts.Add(new FontFile(p[0], index, p[2], p[3]));
+            }
+            return fonts;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void WriteFontList(string listFile, List<FontFile> fonts)
+    {
+        var lines = new List<string> { FontListHeader };
+        foreach (var f in fonts)
+        {
+            var info = new FileInfo(f.Path);
+            if (!info.Exists || $"{f.Path}{f.Family}{f.Style}".AsSpan().IndexOfAny('\t', '\n', '\r') >= 0) return; // not storable: ask next time
+            lines.Add(string.Join('\t', f.Path, f.FaceIndex, f.Family, f.Style, info.Length, info.LastWriteTimeUtc.Ticks));
+        }
+        string temp = listFile + "." + Environment.ProcessId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(listFile))!);
+            File.WriteAllLines(temp, lines);
+            File.Move(temp, listFile, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     private static List<FontFile> Fontconfig()

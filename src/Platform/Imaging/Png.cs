@@ -66,6 +66,19 @@ public static class Png
 
     public static RgbaImage Decode(byte[] data) => Decode(data, "PNG data");
 
+    /// <summary>The size in a PNG's header chunk, without decoding; false for data that does not start like a PNG.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> data, out int width, out int height)
+    {
+        width = height = 0;
+        // signature, then the IHDR chunk: length 13, type, width, height
+        if (data.Length < Signature.Length + 16 || !data[..Signature.Length].SequenceEqual(Signature)) return false;
+        var chunk = data[Signature.Length..];
+        if (BinaryPrimitives.ReadUInt32BigEndian(chunk) != 13 || !chunk.Slice(4, 4).SequenceEqual("IHDR"u8)) return false;
+        width = BinaryPrimitives.ReadInt32BigEndian(chunk[8..]);
+        height = BinaryPrimitives.ReadInt32BigEndian(chunk[12..]);
+        return width > 0 && height > 0 && (long)width * height <= int.MaxValue / 4;
+    }
+
     public static RgbaImage Load(string file)
     {
         return Decode(ContentFiles.ReadAll(file, "image"), file);

@@ -27,8 +27,20 @@ public class Texture
         KeepPixels = false;
     }
 
+    /// <summary>
+    /// A picture whose pixels are read only when first needed (the first upload or point test), so pictures a screen
+    /// holds but never shows cost no memory; <paramref name="load"/> answers null when the source cannot be read.
+    /// </summary>
+    public Texture(int width, int height, string name, Func<byte[]?> load) : this(width, height, null, name)
+    {
+        _reload = load;
+        KeepPixels = false;
+        _neverRead = true;
+    }
+
     private byte[]? _pixels;
     private readonly Func<byte[]?>? _reload;
+    private bool _neverRead;
 
     public string Name { get; }
     public int Width { get; }
@@ -44,13 +56,15 @@ public class Texture
         {
             if (_pixels is null && _reload is not null)
             {
+                bool first = _neverRead;
+                _neverRead = false;
                 var again = _reload();
                 if (again is not null && again.Length == Width * Height * 4)
                 {
                     _pixels = again;
-                    KeepPixels = true; // read on the CPU once, likely again
+                    if (!first) KeepPixels = true; // read on the CPU after its upload, likely again
                 }
-                else Log.Once(LogLevel.Error, "reload:" + Name, $"The pixels of {this} could not be read again.");
+                else Log.Once(LogLevel.Error, "reload:" + Name, first ? $"The pixels of {this} could not be read." : $"The pixels of {this} could not be read again.");
             }
             return _pixels;
         }
@@ -64,6 +78,17 @@ public class Texture
 
     /// <summary>Whether the pixels are in memory now (false after <see cref="ReleasePixels"/>, without reading them back).</summary>
     public bool PixelsInMemory => _pixels is not null;
+
+    /// <summary>Whether the backend may drop its own copy too: the pixels can be read from the source again and need not stay.</summary>
+    public bool CanReadAgain => _reload is not null && !KeepPixels;
+
+    /// <summary>Called by the backend when it dropped its copy of an unused picture: the next read is an upload again.</summary>
+    public void ForgetPixels()
+    {
+        if (!CanReadAgain) return;
+        _pixels = null;
+        _neverRead = true;
+    }
 
     /// <summary>Called by the backend after an upload: drops the pixels unless they must stay; true when they went.</summary>
     public bool ReleasePixels()

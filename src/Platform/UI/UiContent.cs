@@ -102,6 +102,9 @@ public static class UiContent
             Log.Once(LogLevel.Error, "no-image-decoder", $"Cannot load '{path}': no image decoder is installed.");
             return null;
         }
+        // A PNG is decoded when first drawn or read: screens hold many pictures they may never show.
+        if (Imaging.Png.TryReadSize(bytes, out int width, out int height))
+            return new Texture(width, height, path, () => Decode(store, path));
         try
         {
             var (w, h, rgba) = decoder(bytes);
@@ -122,8 +125,17 @@ public static class UiContent
 
     private static byte[]? Decode(AssetStore store, string path)
     {
-        try { return store.TryReadBytes(path) is { } bytes && ImageDecoder is { } decoder ? decoder(bytes).Rgba : null; }
-        catch (Exception ex) when (ex is not OutOfMemoryException) { return null; }
+        try
+        {
+            if (store.TryReadBytes(path) is not { } bytes || ImageDecoder is not { } decoder) return null;
+            var (_, _, rgba) = decoder(bytes);
+            return rgba;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Error($"Image '{path}' could not be decoded: {ex.Message}");
+            return null;
+        }
     }
 
     /// <summary>"Assets/x.png" is the whole picture; "Assets/Atlas/Common.spriteatlas#name" is a sprite of an atlas.</summary>

@@ -27,8 +27,9 @@ public class ArtRecipeTests
             Assert.Equal(200, files[$"Art/UI/Textures/Main/icon/head/icon_head_{id}.png"].Image!.Width);
         foreach (var color in new[] { "red", "yellow", "blue", "gray" })
             Assert.True(files.ContainsKey($"Art/UI/Textures/RankingList/icon_{color}.png"));
-        foreach (var screen in new[] { "Art/UI/Textures/Main/lobby_bg.png", "Art/UI/Textures/Loading/loading_bg.png" })
-            Assert.Equal((1080, 2340), (files[screen].Image!.Width, files[screen].Image!.Height));
+        // Full-screen backgrounds have the screen's shape; a plain one may be drawn at half size, which a window cannot tell.
+        Assert.Equal((1080, 2340), (files["Art/UI/Textures/Main/lobby_bg.png"].Image!.Width, files["Art/UI/Textures/Main/lobby_bg.png"].Image!.Height));
+        Assert.Equal((540, 1170), (files["Art/UI/Textures/Loading/loading_bg.png"].Image!.Width, files["Art/UI/Textures/Loading/loading_bg.png"].Image!.Height));
 
         // The atlases: page and index, and the sprites that windows ask for by name.
         var wanted = new Dictionary<string, string[]>

@@ -20,11 +20,15 @@ public class PictureMemoryTests
     }
 
     [Fact]
-    public void A_loaded_picture_releases_its_pixels_and_reads_them_back_for_a_point_test()
+    public void A_loaded_picture_is_decoded_when_first_read_releases_its_pixels_and_reads_them_back_for_a_point_test()
     {
         var texture = StoreWithPicture().Load<Texture>(Path)!;
         Assert.False(texture.KeepPixels);
+        Assert.False(texture.PixelsInMemory); // nothing decoded until a screen shows it
+        Assert.Equal((4, 2), (texture.Width, texture.Height));
 
+        Assert.NotNull(texture.Pixels); // the first upload
+        Assert.False(texture.KeepPixels);
         Assert.True(texture.ReleasePixels());
         Assert.False(texture.PixelsInMemory);
 
@@ -37,10 +41,44 @@ public class PictureMemoryTests
     }
 
     [Fact]
+    public void A_picture_the_backend_dropped_is_uploaded_again_without_being_pinned_in_memory()
+    {
+        var texture = StoreWithPicture().Load<Texture>(Path)!;
+        _ = texture.Pixels;
+        texture.ReleasePixels();
+        Assert.True(texture.CanReadAgain);
+
+        texture.ForgetPixels(); // its GPU copy went while its window was closed
+        Assert.NotNull(texture.Pixels); // the window opens again
+        Assert.False(texture.KeepPixels);
+        Assert.True(texture.ReleasePixels());
+
+        var painted = new Texture(2, 2, new byte[16], "painted");
+        Assert.False(painted.CanReadAgain);
+        painted.ForgetPixels();
+        Assert.True(painted.PixelsInMemory);
+    }
+
+    [Fact]
+    public void A_picture_whose_data_is_damaged_past_its_header_reads_as_no_pixels_without_throwing()
+    {
+        var store = StoreWithPicture();
+        var bytes = Png.Encode(new RgbaImage(8, 8));
+        bytes[^20] ^= 0xFF; // inside the image data: the checksum fails
+        store.AddFile("Assets/Art/damaged.png", bytes);
+
+        var texture = store.Load<Texture>("Assets/Art/damaged.png")!;
+        Assert.Equal((8, 8), (texture.Width, texture.Height));
+        Assert.Null(texture.Pixels);
+        Assert.Equal(1f, texture.AlphaAt(0, 0));
+    }
+
+    [Fact]
     public void Pictures_that_must_stay_readable_and_pictures_made_in_code_keep_their_pixels()
     {
         var cover = StoreWithPicture().Load<Texture>(Path)!;
         cover.KeepPixels = true; // a cover scratched off on the CPU
+        Assert.NotNull(cover.Pixels);
         Assert.False(cover.ReleasePixels());
         Assert.True(cover.PixelsInMemory);
 

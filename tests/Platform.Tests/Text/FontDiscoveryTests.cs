@@ -42,4 +42,38 @@ public class FontDiscoveryTests
         Assert.Equal(installed.Path, Assert.Single(byName).Path);
         Assert.DoesNotContain("Mono", byName[0].Family);
     }
+
+    [Fact]
+    public void Fontconfig_is_asked_once_and_asked_again_only_when_a_listed_font_changed_or_the_list_is_damaged()
+    {
+        var dir = Directory.CreateTempSubdirectory("orv-fontlist-").FullName;
+        var font = Path.Combine(dir, "face.ttc");
+        File.WriteAllBytes(font, new byte[100]);
+        var list = Path.Combine(dir, "data", "fonts.tsv");
+        int asked = 0;
+        List<FontFile> Ask()
+        {
+            asked++;
+            return [new FontFile(font, 1, "Some Sans SC", "Regular")];
+        }
+
+        Assert.Equal(new FontFile(font, 1, "Some Sans SC", "Regular"), Assert.Single(FontDiscovery.Fontconfig(list, Ask)));
+        Assert.Equal(new FontFile(font, 1, "Some Sans SC", "Regular"), Assert.Single(FontDiscovery.Fontconfig(list, Ask)));
+        Assert.Equal(1, asked);
+
+        File.WriteAllBytes(font, new byte[120]); // the font was updated
+        FontDiscovery.Fontconfig(list, Ask);
+        Assert.Equal(2, asked);
+
+        File.WriteAllText(list, "orv font list 1\nnot a row\n");
+        FontDiscovery.Fontconfig(list, Ask);
+        Assert.Equal(3, asked);
+        FontDiscovery.Fontconfig(list, Ask);
+        Assert.Equal(3, asked);
+
+        // Nothing found is not remembered: fonts installed later are still seen.
+        var none = Path.Combine(dir, "none.tsv");
+        FontDiscovery.Fontconfig(none, () => []);
+        Assert.False(File.Exists(none));
+    }
 }
