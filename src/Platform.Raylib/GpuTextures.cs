@@ -19,6 +19,10 @@ internal sealed class GpuTexture
     public RenderTexture2D? Target;
     /// <summary>False for the shared fallback (default white), which is never unloaded.</summary>
     public bool Owned = true;
+    /// <summary>A picture read from a file: its copy may be smaller than the picture, made for the window's scale.</summary>
+    public bool Scalable;
+    /// <summary>The downscale step the copy was made at (1: full size).</summary>
+    public float Step = 1;
 
     public Texture2D AsTexture2D => new() { Id = Id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 }
@@ -26,6 +30,8 @@ internal sealed class GpuTexture
 /// <summary>
 /// Uploads textures on first use and again when their pixels change (only the changed rows when marked so),
 /// keeps filtering in step with <see cref="Texture.Smooth"/>, and frees GPU copies of textures that were collected.
+/// Pictures read from files go up at about the size the window shows them (<see cref="WindowScale"/>) and again larger
+/// when the window grows; their CPU pixels, when read, stay full size.
 /// </summary>
 internal sealed class GpuTextureCache(object owner) : IDisposable
 {
@@ -33,6 +39,9 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
     private int _framesSinceSweep;
 
     public int Count => _live.Count;
+
+    /// <summary>Window pixels per canvas unit; the renderer sets it every frame.</summary>
+    public float WindowScale { get; set; } = 1;
 
     public GpuTexture Prepare(Texture texture)
     {
@@ -43,7 +52,8 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
             if (gpu.Owned) _live.Add((new WeakReference<Texture>(texture), gpu));
         }
         gpu.LastUsed = RL.GetTime();
-        if (gpu.Owned && gpu.Target is null && gpu.Version != texture.Version) Upload(texture, gpu);
+        if (gpu.Owned && gpu.Scalable && (gpu.Version != texture.Version || StepFor(texture, gpu) > gpu.Step)) Replace(texture, gpu);
+        else if (gpu.Owned && gpu.Target is null && gpu.Version != texture.Version) Upload(texture, gpu);
         if (gpu.Owned && gpu.Smooth != texture.Smooth)
         {
             RL.SetTextureFilter(gpu.AsTexture2D, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
@@ -71,21 +81,57 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
             Log.Once(LogLevel.Warning, "nopixels:" + texture.Name, $"{texture} has no pixels to upload; drawing it as white.");
             return Fallback();
         }
+        var gpu = new GpuTexture { Owner = owner, Scalable = texture.CanReadAgain };
+        return Load(texture, gpu) ? gpu : Fallback();
+    }
+
+    /// <summary>The step a copy of this picture should have now: full size unless it is a smooth picture read from a file.</summary>
+    private float StepFor(Texture texture, GpuTexture gpu) =>
+        gpu.Scalable && texture.Smooth ? Downscale.StepFor(WindowScale) : 1f;
+
+    /// <summary>Puts the texture's pixels on the GPU at the step it should have now and lets its CPU pixels go.</summary>
+    private bool Load(Texture texture, GpuTexture gpu)
+    {
+        var pixels = texture.Pixels!;
+        float step = StepFor(texture, gpu);
+        var size = Downscale.SizeFor(texture.Width, texture.Height, step);
+        if (size.Width < texture.Width || size.Height < texture.Height)
+            pixels = Downscale.Resize(pixels, texture.Width, texture.Height, size.Width, size.Height, texture.Regions);
+        else step = 1f;
         uint id;
         unsafe
         {
-            fixed (byte* p = texture.Pixels) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, size.Width, size.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         }
         if (id == 0)
         {
             Log.Once(LogLevel.Error, "upload:" + texture.Name, $"Could not upload {texture} (too large for the GPU?); drawing it as white.");
-            return Fallback();
+            return false;
         }
         texture.TakeChangedArea();
         texture.ReleasePixels(); // the GPU has its own copy now
-        var gpu = new GpuTexture { Owner = owner, Id = id, Width = texture.Width, Height = texture.Height, Version = texture.Version };
+        gpu.Id = id;
+        gpu.Width = size.Width;
+        gpu.Height = size.Height;
+        gpu.Step = step;
+        gpu.Version = texture.Version;
+        gpu.Smooth = null;
         RL.SetTextureWrap(gpu.AsTexture2D, TextureWrap.Clamp);
-        return gpu;
+        return true;
+    }
+
+    /// <summary>A new copy for a picture whose pixels changed or whose window grew: the whole picture, read again if it was let go.</summary>
+    private void Replace(Texture texture, GpuTexture gpu)
+    {
+        if (!texture.PixelsInMemory) texture.ForgetPixels(); // read as a fresh upload, not as a CPU read that would pin the pixels
+        if (texture.Pixels is null)
+        {
+            gpu.Version = texture.Version; // logged by the read; keep the copy it has
+            return;
+        }
+        uint old = gpu.Id;
+        if (Load(texture, gpu)) Rlgl.UnloadTexture(old);
+        else gpu.Version = texture.Version;
     }
 
     private GpuTexture Fallback() =>

@@ -76,6 +76,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         _textures.SweepNow();
         var viewport = Viewport;
+        _textures.WindowScale = Math.Min(viewport.Width / Aspect.X, viewport.Height / Aspect.Y);
         bool redraw = _redrawRequested || !SkipUnchangedFrames;
         _redrawRequested = false;
         var change = _lastFrame.Compare(list, viewport, BarColor, BackgroundColor);

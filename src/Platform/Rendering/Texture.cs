@@ -139,6 +139,24 @@ public class Texture
         return Pixels[(y * Width + x) * 4 + 3] / 255f;
     }
 
+    private System.Drawing.RectangleF[]? _regions;
+    private readonly Lock _regionLock = new();
+
+    /// <summary>The sub-rectangles its sprites cut from it (atlas and sheet entries), so a smaller copy keeps them apart.</summary>
+    public IReadOnlyList<System.Drawing.RectangleF> Regions => _regions ?? [];
+
+    internal void AddRegion(System.Drawing.RectangleF rect)
+    {
+        if (rect == new System.Drawing.RectangleF(0, 0, Width, Height)) return;
+        lock (_regionLock)
+        {
+            var before = _regions ?? [];
+            if (Array.IndexOf(before, rect) >= 0) return;
+            // Copied on write: the backend reads the list while loads on other threads may add to it.
+            _regions = [.. before, rect];
+        }
+    }
+
     /// <summary>A 1×1 white texture for untextured shapes.</summary>
     public static Texture White { get; } = new(1, 1, [255, 255, 255, 255], "white");
 
@@ -159,6 +177,7 @@ public sealed class Sprite
         Rect = rect ?? new System.Drawing.RectangleF(0, 0, texture.Width, texture.Height);
         Pivot = pivot ?? new System.Numerics.Vector2(0.5f, 0.5f);
         Border = border;
+        texture.AddRegion(Rect);
     }
 
     public string Name { get; }

@@ -1,0 +1,135 @@
+using System.Drawing;
+
+namespace Platform;
+
+/// <summary>
+/// Makes smaller copies of pictures for the GPU: the window shows the canvas at a fraction of its design size, so a
+/// picture needs no more texels than that. Area averaging in premultiplied alpha (no dark fringes at soft edges);
+/// texels inside a sprite's sub-rectangle average only that rectangle, so neighbours on an atlas never bleed in.
+/// </summary>
+public static class Downscale
+{
+    /// <summary>Quarter-octave steps: a window resized a little keeps its copies, and a step is never below the window's scale.</summary>
+    private const int StepsPerOctave = 4;
+    /// <summary>Pictures this small (in texels) gain nothing worth a blur risk.</summary>
+    public const int MinPixels = 64 * 64;
+    public const float MinStep = 0.125f;
+
+    /// <summary>The largest step at or above <paramref name="windowScale"/> (canvas to window pixels), at most 1.</summary>
+    public static float StepFor(float windowScale)
+    {
+        if (!(windowScale < 1f)) return 1f; // also NaN
+        if (windowScale <= MinStep) return MinStep;
+        // The largest k with 2^(-k/4) >= scale, the logarithm's rounding mended both ways.
+        int k = (int)Math.Floor(-Math.Log2(windowScale) * StepsPerOctave);
+        while (k > 0 && Step(k) < windowScale) k--;
+        while (Step(k + 1) >= windowScale) k++;
+        return Step(k);
+    }
+
+    private static float Step(int k) => (float)Math.Pow(2, -(double)k / StepsPerOctave);
+
+    /// <summary>The size of the copy at <paramref name="step"/>; the picture's own size when the copy would not be smaller.</summary>
+    public static Size SizeFor(int width, int height, float step)
+    {
+        if (!(step < 1f) || (long)width * height < MinPixels) return new Size(width, height);
+        step = Math.Max(step, MinStep);
+        return new Size(Math.Max(1, (int)Math.Ceiling(width * step - 1e-3)), Math.Max(1, (int)Math.Ceiling(height * step - 1e-3)));
+    }
+
+    /// <summary>
+    /// RGBA8 (straight alpha) <paramref name="source"/> reduced to <paramref name="width"/> × <paramref name="height"/>,
+    /// keeping each of <paramref name="regions"/> (source pixels) to itself.
+    /// </summary>
+    public static byte[] Resize(byte[] source, int sourceWidth, int sourceHeight, int width, int height, IReadOnlyList<RectangleF>? regions = null)
+    {
+        if (source.Length != sourceWidth * sourceHeight * 4) throw new ArgumentException("Pixel data does not match the picture size.", nameof(source));
+        if (width <= 0 || height <= 0 || width > sourceWidth || height > sourceHeight)
+            throw new ArgumentOutOfRangeException(nameof(width), "A copy is smaller than its picture and not empty.");
+        var result = new byte[width * height * 4];
+        var job = new Job(source, sourceWidth, sourceHeight, result, width, height);
+        job.Fill(new RectangleF(0, 0, sourceWidth, sourceHeight), new Rectangle(0, 0, width, height));
+        if (regions is null) return result;
+        foreach (var r in regions)
+        {
+            var clamp = RectangleF.Intersect(r, new RectangleF(0, 0, sourceWidth, sourceHeight));
+            if (clamp.Width <= 0 || clamp.Height <= 0) continue;
+            // The texels whose centres fall inside the region.
+            int x0 = CentreFrom(clamp.Left * job.ScaleX), x1 = CentreFrom(clamp.Right * job.ScaleX);
+            int y0 = CentreFrom(clamp.Top * job.ScaleY), y1 = CentreFrom(clamp.Bottom * job.ScaleY);
+            if (x1 > x0 && y1 > y0) job.Fill(clamp, Rectangle.FromLTRB(x0, y0, Math.Min(x1, width), Math.Min(y1, height)));
+        }
+        return result;
+    }
+
+    /// <summary>The first texel whose centre is at or past <paramref name="edge"/> (in copy texels).</summary>
+    private static int CentreFrom(float edge) => Math.Max(0, (int)Math.Ceiling(edge - 0.5f - 1e-4f));
+
+    private sealed class Job(byte[] source, int sw, int sh, byte[] target, int tw, int th)
+    {
+        public readonly float ScaleX = (float)tw / sw, ScaleY = (float)th / sh;
+        private float[] _row = [];
+
+        /// <summary>Fills the texels of <paramref name="block"/> from the source pixels inside <paramref name="clamp"/>.</summary>
+        public void Fill(RectangleF clamp, Rectangle block)
+        {
+            float stepX = (float)sw / tw, stepY = (float)sh / th;
+            int left = (int)Math.Floor(Math.Max(clamp.Left, block.Left * stepX));
+            int right = Math.Min(sw, (int)Math.Ceiling(Math.Min(clamp.Right, block.Right * stepX)));
+            int span = right - left;
+            if (span <= 0) return;
+            if (_row.Length < span * 4) _row = new float[span * 4];
+            var row = _row;
+            for (int ty = block.Top; ty < block.Bottom; ty++)
+            {
+                float top = Math.Max(clamp.Top, ty * stepY), bottom = Math.Min(clamp.Bottom, (ty + 1) * stepY);
+                Array.Clear(row, 0, span * 4);
+                // Premultiplied column sums over the source rows the texel covers, weighted by how much of each it covers.
+                for (int sy = (int)Math.Floor(top); sy < bottom && sy < sh; sy++)
+                {
+                    float w = Math.Min(bottom, sy + 1) - Math.Max(top, sy);
+                    if (w <= 0) continue;
+                    int s = (sy * sw + left) * 4;
+                    for (int i = 0; i < span * 4; i += 4, s += 4)
+                    {
+                        float a = source[s + 3] * w;
+                        row[i] += source[s] * a;
+                        row[i + 1] += source[s + 1] * a;
+                        row[i + 2] += source[s + 2] * a;
+                        row[i + 3] += a;
+                    }
+                }
+                float height = bottom - top;
+                for (int tx = block.Left; tx < block.Right; tx++)
+                {
+                    float l = Math.Max(clamp.Left, tx * stepX), r = Math.Min(clamp.Right, (tx + 1) * stepX);
+                    float cr = 0, cg = 0, cb = 0, ca = 0;
+                    for (int sx = (int)Math.Floor(l); sx < r && sx < right; sx++)
+                    {
+                        float w = Math.Min(r, sx + 1) - Math.Max(l, sx);
+                        if (w <= 0) continue;
+                        int i = (sx - left) * 4;
+                        cr += row[i] * w;
+                        cg += row[i + 1] * w;
+                        cb += row[i + 2] * w;
+                        ca += row[i + 3] * w;
+                    }
+                    float area = (r - l) * height;
+                    int t = (ty * tw + tx) * 4;
+                    if (ca <= 0 || area <= 0)
+                    {
+                        target[t] = target[t + 1] = target[t + 2] = target[t + 3] = 0;
+                        continue;
+                    }
+                    // Back to straight alpha: colour is the alpha-weighted mean, alpha the plain mean.
+                    target[t] = ToByte(cr / ca);
+                    target[t + 1] = ToByte(cg / ca);
+                    target[t + 2] = ToByte(cb / ca);
+                    target[t + 3] = ToByte(ca / (area * 1f));
+                }
+            }
+        }
+
+        private static byte ToByte(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
+    }
+}
