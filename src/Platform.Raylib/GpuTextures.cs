@@ -95,13 +95,15 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
         var pixels = texture.Pixels!;
         float step = StepFor(texture, gpu);
         var size = Downscale.SizeFor(texture.Width, texture.Height, step);
-        if (size.Width < texture.Width || size.Height < texture.Height)
-            pixels = Downscale.Resize(pixels, texture.Width, texture.Height, size.Width, size.Height, texture.Regions);
-        else step = 1f;
         uint id;
-        unsafe
+        if (size.Width < texture.Width || size.Height < texture.Height) id = LoadSmaller(texture, pixels, size);
+        else
         {
-            fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, size.Width, size.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            step = 1f;
+            unsafe
+            {
+                fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, size.Width, size.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            }
         }
         if (id == 0)
         {
@@ -118,6 +120,22 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
         gpu.Smooth = null;
         RL.SetTextureWrap(gpu.AsTexture2D, TextureWrap.Clamp);
         return true;
+    }
+
+    /// <summary>The smaller copy is made in native memory and freed at once: a managed one would stay in the managed heap.</summary>
+    private static unsafe uint LoadSmaller(Texture texture, byte[] pixels, System.Drawing.Size size)
+    {
+        int length = size.Width * size.Height * 4;
+        var copy = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+        try
+        {
+            Downscale.Resize(pixels, texture.Width, texture.Height, new Span<byte>(copy, length), size.Width, size.Height, texture.Regions);
+            return Rlgl.LoadTexture(copy, size.Width, size.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(copy);
+        }
     }
 
     /// <summary>A new copy for a picture whose pixels changed or whose window grew: the whole picture, read again if it was let go.</summary>

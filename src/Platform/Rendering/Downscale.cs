@@ -38,48 +38,55 @@ public static class Downscale
     }
 
     /// <summary>
-    /// RGBA8 (straight alpha) <paramref name="source"/> reduced to <paramref name="width"/> × <paramref name="height"/>,
-    /// keeping each of <paramref name="regions"/> (source pixels) to itself.
+    /// RGBA8 (straight alpha) <paramref name="source"/> reduced into <paramref name="target"/> (<paramref name="width"/> ×
+    /// <paramref name="height"/>), keeping each of <paramref name="regions"/> (source pixels) to itself. The target may be
+    /// native memory, so a copy made only for an upload leaves no garbage behind.
     /// </summary>
-    public static byte[] Resize(byte[] source, int sourceWidth, int sourceHeight, int width, int height, IReadOnlyList<RectangleF>? regions = null)
+    public static void Resize(ReadOnlySpan<byte> source, int sourceWidth, int sourceHeight, Span<byte> target, int width, int height,
+        IReadOnlyList<RectangleF>? regions = null)
     {
-        if (source.Length != sourceWidth * sourceHeight * 4) throw new ArgumentException("Pixel data does not match the picture size.", nameof(source));
+        if (sourceWidth <= 0 || sourceHeight <= 0 || source.Length != sourceWidth * sourceHeight * 4)
+            throw new ArgumentException("Pixel data does not match the picture size.", nameof(source));
         if (width <= 0 || height <= 0 || width > sourceWidth || height > sourceHeight)
             throw new ArgumentOutOfRangeException(nameof(width), "A copy is smaller than its picture and not empty.");
-        var result = new byte[width * height * 4];
-        var job = new Job(source, sourceWidth, sourceHeight, result, width, height);
-        job.Fill(new RectangleF(0, 0, sourceWidth, sourceHeight), new Rectangle(0, 0, width, height));
-        if (regions is null) return result;
-        foreach (var r in regions)
+        if (target.Length != width * height * 4) throw new ArgumentException("The copy's buffer does not match its size.", nameof(target));
+        var job = new Job(sourceWidth, sourceHeight, width, height);
+        var row = System.Buffers.ArrayPool<float>.Shared.Rent(sourceWidth * 4);
+        try
         {
-            var clamp = RectangleF.Intersect(r, new RectangleF(0, 0, sourceWidth, sourceHeight));
-            if (clamp.Width <= 0 || clamp.Height <= 0) continue;
-            // The texels whose centres fall inside the region.
-            int x0 = CentreFrom(clamp.Left * job.ScaleX), x1 = CentreFrom(clamp.Right * job.ScaleX);
-            int y0 = CentreFrom(clamp.Top * job.ScaleY), y1 = CentreFrom(clamp.Bottom * job.ScaleY);
-            if (x1 > x0 && y1 > y0) job.Fill(clamp, Rectangle.FromLTRB(x0, y0, Math.Min(x1, width), Math.Min(y1, height)));
+            job.Fill(source, target, row, new RectangleF(0, 0, sourceWidth, sourceHeight), new Rectangle(0, 0, width, height));
+            if (regions is null) return;
+            foreach (var r in regions)
+            {
+                var clamp = RectangleF.Intersect(r, new RectangleF(0, 0, sourceWidth, sourceHeight));
+                if (clamp.Width <= 0 || clamp.Height <= 0) continue;
+                // The texels whose centres fall inside the region.
+                int x0 = CentreFrom(clamp.Left * job.ScaleX), x1 = CentreFrom(clamp.Right * job.ScaleX);
+                int y0 = CentreFrom(clamp.Top * job.ScaleY), y1 = CentreFrom(clamp.Bottom * job.ScaleY);
+                if (x1 > x0 && y1 > y0) job.Fill(source, target, row, clamp, Rectangle.FromLTRB(x0, y0, Math.Min(x1, width), Math.Min(y1, height)));
+            }
         }
-        return result;
+        finally
+        {
+            System.Buffers.ArrayPool<float>.Shared.Return(row);
+        }
     }
 
     /// <summary>The first texel whose centre is at or past <paramref name="edge"/> (in copy texels).</summary>
     private static int CentreFrom(float edge) => Math.Max(0, (int)Math.Ceiling(edge - 0.5f - 1e-4f));
 
-    private sealed class Job(byte[] source, int sw, int sh, byte[] target, int tw, int th)
+    private readonly struct Job(int sw, int sh, int tw, int th)
     {
         public readonly float ScaleX = (float)tw / sw, ScaleY = (float)th / sh;
-        private float[] _row = [];
 
         /// <summary>Fills the texels of <paramref name="block"/> from the source pixels inside <paramref name="clamp"/>.</summary>
-        public void Fill(RectangleF clamp, Rectangle block)
+        public void Fill(ReadOnlySpan<byte> source, Span<byte> target, float[] row, RectangleF clamp, Rectangle block)
         {
             float stepX = (float)sw / tw, stepY = (float)sh / th;
             int left = (int)Math.Floor(Math.Max(clamp.Left, block.Left * stepX));
             int right = Math.Min(sw, (int)Math.Ceiling(Math.Min(clamp.Right, block.Right * stepX)));
             int span = right - left;
             if (span <= 0) return;
-            if (_row.Length < span * 4) _row = new float[span * 4];
-            var row = _row;
             for (int ty = block.Top; ty < block.Bottom; ty++)
             {
                 float top = Math.Max(clamp.Top, ty * stepY), bottom = Math.Min(clamp.Bottom, (ty + 1) * stepY);
@@ -118,14 +125,14 @@ public static class Downscale
                     int t = (ty * tw + tx) * 4;
                     if (ca <= 0 || area <= 0)
                     {
-                        target[t] = target[t + 1] = target[t + 2] = target[t + 3] = 0;
+                        target.Slice(t, 4).Clear();
                         continue;
                     }
                     // Back to straight alpha: colour is the alpha-weighted mean, alpha the plain mean.
                     target[t] = ToByte(cr / ca);
                     target[t + 1] = ToByte(cg / ca);
                     target[t + 2] = ToByte(cb / ca);
-                    target[t + 3] = ToByte(ca / (area * 1f));
+                    target[t + 3] = ToByte(ca / area);
                 }
             }
         }

@@ -46,6 +46,13 @@ public class DownscaleTests
         return p;
     }
 
+    private static byte[] Resize(byte[] source, int sw, int sh, int w, int h, RectangleF[]? regions = null)
+    {
+        var copy = new byte[w * h * 4];
+        Downscale.Resize(source, sw, sh, copy, w, h, regions);
+        return copy;
+    }
+
     private static (byte R, byte G, byte B, byte A) At(byte[] p, int w, int x, int y)
     {
         int i = (y * w + x) * 4;
@@ -57,16 +64,16 @@ public class DownscaleTests
     {
         // Opaque red beside clear black: the mean is half-transparent red, not a dark fringe.
         var source = Pixels(4, 2, (x, _) => x < 2 ? ((byte)230, (byte)20, (byte)20, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)0));
-        var half = Downscale.Resize(source, 4, 2, 2, 1);
+        var half = Resize(source, 4, 2, 2, 1);
         Assert.Equal((230, 20, 20, 255), At(half, 2, 0, 0));
         Assert.Equal((0, 0, 0, 0), At(half, 2, 1, 0));
 
-        var one = Downscale.Resize(source, 4, 2, 1, 1);
+        var one = Resize(source, 4, 2, 1, 1);
         Assert.Equal((230, 20, 20, 128), At(one, 1, 0, 0));
 
         // A fractional ratio: every copy texel averages exactly the area it covers.
         var ramp = Pixels(3, 1, (x, _) => ((byte)(x * 90), (byte)0, (byte)0, (byte)255));
-        var two = Downscale.Resize(ramp, 3, 1, 2, 1);
+        var two = Resize(ramp, 3, 1, 2, 1);
         Assert.Equal((30, 0, 0, 255), At(two, 2, 0, 0)); // (0 * 1 + 90 * 0.5) / 1.5
         Assert.Equal((150, 0, 0, 255), At(two, 2, 1, 0)); // (90 * 0.5 + 180 * 1) / 1.5
     }
@@ -76,11 +83,11 @@ public class DownscaleTests
     {
         // Two 5×4 sprites side by side, red then blue, reduced so the middle copy texel straddles the seam.
         var atlas = Pixels(10, 4, (x, _) => x < 5 ? ((byte)255, (byte)0, (byte)0, (byte)255) : ((byte)0, (byte)0, (byte)255, (byte)255));
-        var plain = Downscale.Resize(atlas, 10, 4, 3, 2);
+        var plain = Resize(atlas, 10, 4, 3, 2);
         Assert.True(At(plain, 3, 1, 0) is ( > 120, 0, > 120, 255)); // mixed when the picture's sprites are not known
 
         RectangleF[] regions = [new(0, 0, 5, 4), new(5, 0, 5, 4)];
-        var kept = Downscale.Resize(atlas, 10, 4, 3, 2, regions);
+        var kept = Resize(atlas, 10, 4, 3, 2, regions);
         for (int y = 0; y < 2; y++)
         for (int x = 0; x < 3; x++)
         {
@@ -104,8 +111,9 @@ public class DownscaleTests
     [Fact]
     public void Bad_sizes_are_refused_with_a_clear_error()
     {
-        Assert.Throws<ArgumentException>(() => Downscale.Resize(new byte[12], 2, 2, 1, 1));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Downscale.Resize(new byte[16], 2, 2, 3, 1));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Downscale.Resize(new byte[16], 2, 2, 0, 1));
+        Assert.Throws<ArgumentException>(() => Downscale.Resize(new byte[12], 2, 2, new byte[4], 1, 1));
+        Assert.Throws<ArgumentException>(() => Downscale.Resize(new byte[16], 2, 2, new byte[8], 1, 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Downscale.Resize(new byte[16], 2, 2, new byte[12], 3, 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Downscale.Resize(new byte[16], 2, 2, [], 0, 1));
     }
 }
