@@ -1,4 +1,7 @@
 using System.Drawing;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Platform;
 
@@ -86,7 +89,9 @@ public static class Downscale
             int left = (int)Math.Floor(Math.Max(clamp.Left, block.Left * stepX));
             int right = Math.Min(sw, (int)Math.Ceiling(Math.Min(clamp.Right, block.Right * stepX)));
             int span = right - left;
-            if (span <= 0) return;
+            if (span <= 0 || row.Length < span * 4) return;
+            ref byte src = ref MemoryMarshal.GetReference(source);
+            ref float acc = ref MemoryMarshal.GetArrayDataReference(row);
             for (int ty = block.Top; ty < block.Bottom; ty++)
             {
                 float top = Math.Max(clamp.Top, ty * stepY), bottom = Math.Min(clamp.Bottom, (ty + 1) * stepY);
@@ -96,31 +101,28 @@ public static class Downscale
                 {
                     float w = Math.Min(bottom, sy + 1) - Math.Max(top, sy);
                     if (w <= 0) continue;
-                    int s = (sy * sw + left) * 4;
-                    for (int i = 0; i < span * 4; i += 4, s += 4)
+                    ref byte px = ref Unsafe.Add(ref src, (sy * sw + left) * 4);
+                    for (int i = 0; i < span * 4; i += 4)
                     {
-                        float a = source[s + 3] * w;
-                        row[i] += source[s] * a;
-                        row[i + 1] += source[s + 1] * a;
-                        row[i + 2] += source[s + 2] * a;
-                        row[i + 3] += a;
+                        float a = Unsafe.Add(ref px, i + 3) * w;
+                        if (a == 0) continue; // clear pixels add nothing
+                        Unsafe.Add(ref acc, i) += Unsafe.Add(ref px, i) * a;
+                        Unsafe.Add(ref acc, i + 1) += Unsafe.Add(ref px, i + 1) * a;
+                        Unsafe.Add(ref acc, i + 2) += Unsafe.Add(ref px, i + 2) * a;
+                        Unsafe.Add(ref acc, i + 3) += a;
                     }
                 }
                 float height = bottom - top;
                 for (int tx = block.Left; tx < block.Right; tx++)
                 {
                     float l = Math.Max(clamp.Left, tx * stepX), r = Math.Min(clamp.Right, (tx + 1) * stepX);
-                    float cr = 0, cg = 0, cb = 0, ca = 0;
+                    var total = Vector128<float>.Zero;
                     for (int sx = (int)Math.Floor(l); sx < r && sx < right; sx++)
                     {
                         float w = Math.Min(r, sx + 1) - Math.Max(l, sx);
-                        if (w <= 0) continue;
-                        int i = (sx - left) * 4;
-                        cr += row[i] * w;
-                        cg += row[i + 1] * w;
-                        cb += row[i + 2] * w;
-                        ca += row[i + 3] * w;
+                        if (w > 0) total += Vector128.LoadUnsafe(ref acc, (nuint)((sx - left) * 4)) * w;
                     }
+                    float cr = total[0], cg = total[1], cb = total[2], ca = total[3];
                     float area = (r - l) * height;
                     int t = (ty * tw + tx) * 4;
                     if (ca <= 0 || area <= 0)
