@@ -21,7 +21,7 @@ public sealed class CarefulProgressionTests
         Assert.Null(figures.BrokeFrom);
 
         // The goods' ladder through the millions keeps a saver's dry spells to about a week; luck moves them by a few days.
-        Assert.True(figures.LongestDryStretch <= 11, figures.ToString());
+        Assert.True(figures.LongestDryStretch <= 8, figures.ToString());
 
         // Bricks are its living; the rest is luck and the story.
         Assert.True(figures.Shares[Income.WorkSite] >= 0.25, figures.ToString());
@@ -40,7 +40,7 @@ public sealed class ActiveProgressionTests
 
         Assert.True(figures.FirstTitleDay == 1, all);
         Assert.True(figures.DebtClearedDay is >= 50 and <= 90, all);
-        Assert.True(figures.TowerInReachDay is >= 40 and <= 58, all);
+        Assert.True(figures.TowerInReachDay is >= 35 and <= 50, all);
         Assert.True(figures.LongestDryStretch <= 4, all);
         Assert.Null(figures.BrokeFrom);
 
