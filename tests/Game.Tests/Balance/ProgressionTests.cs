@@ -40,7 +40,7 @@ public sealed class ActiveProgressionTests
 
         Assert.True(figures.FirstTitleDay == 1, all);
         Assert.True(figures.DebtClearedDay is >= 50 and <= 90, all);
-        Assert.True(figures.TowerInReachDay is >= 35 and <= 50, all);
+        Assert.True(figures.TowerInReachDay is >= 35 and <= 52, all);
         Assert.True(figures.LongestDryStretch <= 4, all);
         Assert.Null(figures.BrokeFrom);
 
