@@ -20,8 +20,8 @@ public sealed class CarefulProgressionTests
         Assert.True(figures.DebtClearedDay is <= 100 || last.Money >= 0.6 * last.DebtLeft, figures.ToString());
         Assert.Null(figures.BrokeFrom);
 
-        // A saver's cash climbs slowly through the millions, so its dry spells run longer than the active player's.
-        Assert.True(figures.LongestDryStretch <= 14, figures.ToString());
+        // The goods' ladder through the millions keeps a saver's dry spells to about a week; luck moves them by a few days.
+        Assert.True(figures.LongestDryStretch <= 8, figures.ToString());
 
         // Bricks are its living; the rest is luck and the story.
         Assert.True(figures.Shares[Income.WorkSite] >= 0.25, figures.ToString());
@@ -40,16 +40,19 @@ public sealed class ActiveProgressionTests
 
         Assert.True(figures.FirstTitleDay == 1, all);
         Assert.True(figures.DebtClearedDay is >= 50 and <= 90, all);
-        Assert.True(figures.TowerInReachDay is >= 30 and <= 60, all);
+        Assert.True(figures.TowerInReachDay is >= 35 and <= 52, all);
         Assert.True(figures.LongestDryStretch <= 4, all);
         Assert.Null(figures.BrokeFrom);
 
         // A choice of roads: none carries half the income, and each of the big ones carries a real part of it.
         Assert.All(figures.Shares, share => Assert.True(share.Value <= 0.5, all));
-        foreach (Income road in new[] { Income.RealEstate, Income.Tower, Income.Encounters, Income.Lottery, Income.OnlineShop })
+        foreach (Income road in new[] { Income.RealEstate, Income.Tower, Income.Encounters, Income.Lottery })
         {
             Assert.True(figures.Shares[road] >= 0.01, $"{road}: {all}");
         }
+
+        // The online shop's boxes have fixed prices, so a fortune in the 亿 leaves them a side road that still pays.
+        Assert.True(figures.Shares[Income.OnlineShop] >= 0.002, all);
 
         // The work site is the first hour's road.
         IReadOnlyDictionary<Income, double> firstDays = run.Rows[9].Earned;

@@ -106,13 +106,15 @@ public sealed class HomeWindowTests : IDisposable
     public void The_top_level_of_a_slot_stays_on_its_row_shown_as_bought()
     {
         Cash(10_000);
-        foreach (HomeGoodsData good in Tables.GetHomeGoodsDatas(GoodsBuildType.Flower).Take(2)) Home.BuyGoods(good.BuildType, good.ID, true);
+        List<HomeGoodsData> flowers = Tables.GetHomeGoodsDatas(GoodsBuildType.Flower).ToList();
+        HomeGoodsData top = flowers[^1];
+        foreach (HomeGoodsData good in flowers.SkipLast(1)) Home.BuyGoods(good.BuildType, good.ID, true);
         OpenShop();
-        Assert.Equal("名贵兰花", RowText(0, "Name"));
-        Home.BuyGoods(GoodsBuildType.Flower, 1053, true);
+        Assert.Equal(top.Name, RowText(0, "Name"));
+        Home.BuyGoods(GoodsBuildType.Flower, top.ID, true);
         HomeGoodsItem item = RowObject(0).GetComponent<HomeGoodsItem>()!;
 
-        Assert.Equal(1053u, item.ChangeHomeGoodsData(GoodsBuildType.Flower, 3)!.ID);
+        Assert.Equal(top.ID, item.ChangeHomeGoodsData(GoodsBuildType.Flower, top.Level)!.ID);
         item.ShowInfo();
         Assert.False(_scope.Find($"{Row(0)}/Info")!.ActiveSelf);
         Assert.True(_scope.Find($"{Row(0)}/Description")!.ActiveSelf);
