@@ -139,8 +139,19 @@ public static class RandomUtility
     }
 
     /// <summary>Four secure random bytes plus the last eight digits of the local tick count.</summary>
+    /// <summary>
+    /// Makes every fresh seed of this engine come from one generator seeded with <paramref name="seed"/>, so a scripted
+    /// life replays draw for draw; a game never calls it and keeps its unpredictable seeds.
+    /// </summary>
+    public static void UseFixedSeeds(int seed) => Platform.EngineLocal<FixedSeeds>.Value.Source = new System.Random(seed);
+
     internal static int NewSeed()
     {
+        if (Platform.EngineLocal<FixedSeeds>.Value.Source is { } fixedSeeds)
+        {
+            return fixedSeeds.Next();
+        }
+
         Span<byte> bytes = stackalloc byte[4];
         RandomNumberGenerator.Fill(bytes);
         int secure = BinaryPrimitives.ReadInt32LittleEndian(bytes);
@@ -170,5 +181,10 @@ public static class RandomUtility
         }
 
         return PickAt(list, widget, comparerWidget);
+    }
+
+    private sealed class FixedSeeds
+    {
+        public System.Random? Source;
     }
 }

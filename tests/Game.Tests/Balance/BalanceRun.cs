@@ -8,6 +8,7 @@ using OrvGame.LotteryTicketFunction;
 using OrvGame.UI;
 using OrvGame.WorkSite;
 using Orvco;
+using Orvco.Utility;
 using OrvGame.AD;
 using OrvGame.Loans;
 using Platform;
@@ -86,7 +87,11 @@ internal sealed class BalanceRun : IDisposable
 
         // Frames of one tap: five taps a second, as a quick thumb.
         _host = new GameHost(frameSeconds: 0.2) { Seed = seed, Encounters = true };
-        _host.BeforeBoot = () => OrvFramework.Utility.Random.SetSeed(seed);
+        _host.BeforeBoot = () =>
+        {
+            OrvFramework.Utility.Random.SetSeed(seed);
+            RandomUtility.UseFixedSeeds(seed);
+        };
         _host.StartToLobby(GameHost.ReportingOff);
         _host.Engine.Clock.MaxFrameDelta = HubFrameSeconds;
         _story = new ScriptedPlayer(_host, seed, topUp: false);
