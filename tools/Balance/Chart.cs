@@ -44,8 +44,8 @@ internal static class Chart
 
         var fortune = new Rectangle(90, 40, 1080, 500);
         var cash = new Rectangle(90, 610, 1080, 500);
-        Axes(painter, fortune, days, "F");
-        Axes(painter, cash, days, "$");
+        Axes(painter, fortune, days, "FORTUNE");
+        Axes(painter, cash, days, "CASH");
 
         foreach (PlayStyle style in Enum.GetValues<PlayStyle>())
         {
@@ -153,6 +153,7 @@ internal static class Chart
             var mine = runs.Where(x => x.Figures.Style == styles[i]).ToList();
             float x = r.X + gap + (i * (barWidth + gap));
             painter.Fill(Shapes.RoundedRectangle(x, top - 30, barWidth, 16, 8), Paint.Solid(StyleColours[styles[i]]));
+            Digits.Write(painter, styles[i].ToString().ToUpperInvariant(), x, top + barHeight + 10, 3, Ink);
             if (mine.Count == 0)
             {
                 continue;
