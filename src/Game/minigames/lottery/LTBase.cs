@@ -195,7 +195,7 @@ public abstract class LTBase : LT, IPressTarget, IReleaseTarget, IDragTarget
         AddWin(area.Reward);
         if (log)
         {
-            Log.Error("加钱" + area.Reward.ToString(CultureInfo.InvariantCulture));
+            Log.Info("加钱" + area.Reward.ToString(CultureInfo.InvariantCulture));
         }
 
         (area as AbsLTArea)?.Select();

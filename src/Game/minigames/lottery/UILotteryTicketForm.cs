@@ -199,7 +199,7 @@ public sealed class UILotteryTicketForm : FullFormPanel
             }
 
             ticket.IsDoubled = true;
-            Log.Error("双倍 再给加一次" + ticket.winMoney);
+            Log.Info("双倍 再给加一次" + ticket.winMoney);
             if (button != null)
             {
                 DoMoneyFly(button.Object);
