@@ -1,3 +1,4 @@
+using Platform;
 using Platform.Imaging;
 
 namespace ArtGen;
@@ -52,29 +53,12 @@ public static class ContactSheet
         return sheet;
     }
 
-    // Box-filtered downscale.
+    // Area-averaged downscale, the same filter the desktop uses for its smaller GPU copies.
     private static RgbaImage Shrink(RgbaImage src, float scale)
     {
         int w = Math.Max(1, (int)(src.Width * scale)), h = Math.Max(1, (int)(src.Height * scale));
         var dst = new RgbaImage(w, h);
-        for (int y = 0; y < h; y++)
-        {
-            int y0 = y * src.Height / h, y1 = Math.Max(y0 + 1, (y + 1) * src.Height / h);
-            for (int x = 0; x < w; x++)
-            {
-                int x0 = x * src.Width / w, x1 = Math.Max(x0 + 1, (x + 1) * src.Width / w);
-                float r = 0, g = 0, b = 0, a = 0;
-                for (int sy = y0; sy < y1; sy++)
-                    for (int sx = x0; sx < x1; sx++)
-                    {
-                        var p = src[sx, sy];
-                        float pa = p.A / 255f;
-                        r += p.R * pa; g += p.G * pa; b += p.B * pa; a += pa;
-                    }
-                int n = (y1 - y0) * (x1 - x0);
-                dst[x, y] = a <= 0 ? Rgba.Transparent : new Rgba((byte)(r / a), (byte)(g / a), (byte)(b / a), (byte)(a / n * 255));
-            }
-        }
+        Downscale.Resize(src.Pixels, src.Width, src.Height, dst.Pixels, w, h);
         return dst;
     }
 }
