@@ -59,6 +59,8 @@ public sealed partial class DesktopHost : IDisposable
         Engine.Input.ScreenSize = Renderer.ScreenSize;
         Engine.App.ScreenDpi = MonitorDpi();
         Log.Info($"Data folder: {Engine.App.DataPath}");
+        // After the engine, so the render thread's log lines reach its log file too.
+        if (Renderer.StartRenderThread()) Log.Info("Drawing on a render thread.");
         InstallImages();
         InstallText(options.Fonts);
         InstallAudio();
@@ -119,6 +121,7 @@ public sealed partial class DesktopHost : IDisposable
         if (string.IsNullOrEmpty(display)) return "no display (DISPLAY is not set)";
         try
         {
+            XInitThreads(); // the render thread shows frames through the same X connection the window's events come on
             connection = XOpenDisplay(display);
             return connection == 0 ? $"cannot connect to the display '{display}'" : null;
         }
@@ -134,6 +137,9 @@ public sealed partial class DesktopHost : IDisposable
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
+
     private static float MonitorDpi()
     {
         int monitor = RL.GetCurrentMonitor();
@@ -146,10 +152,16 @@ public sealed partial class DesktopHost : IDisposable
     {
         int exitCode = 0;
         Renderer.SkipUnchangedFrames = true;
-        double lastDrawn = double.NegativeInfinity;
+        double lastWhole = double.NegativeInfinity;
         while (!Engine.IsDisposed)
         {
             if (RL.WindowShouldClose()) Engine.App.Quit();
+            if (Renderer.Failed && exitCode == 0)
+            {
+                Log.Error("Drawing failed; the game ends.");
+                exitCode = 1;
+                Engine.App.Quit();
+            }
             if (Engine.App.QuitRequested)
             {
                 Engine.Step(); // runs the quit calls without drawing
@@ -157,31 +169,30 @@ public sealed partial class DesktopHost : IDisposable
             }
             double frameStart = RL.GetTime();
             bool last = _options.QuitAfterFrames is { } limit && Frames + 1 >= limit;
-            // An unchanged frame keeps the last image; it is still drawn now and then, since a window that was covered
-            // or resized needs its pixels again.
-            if (last || RL.IsWindowResized() || frameStart - lastDrawn >= RefreshSeconds) Renderer.RequestRedraw();
-            RL.BeginDrawing();
+            // An unchanged frame keeps the last image, and a small change shows only its areas; the picture is still
+            // shown whole now and then, since a window that was covered or resized needs its pixels again.
+            if (last || RL.IsWindowResized() || frameStart - lastWhole >= RefreshSeconds) Renderer.RequestRedraw();
+            string? shot = last ? _options.ScreenshotPath : null;
+            if (shot is not null) Renderer.CaptureNextFrame(shot);
             bool alive = Engine.Step();
             if (alive) Frames++;
             LastFrameDrawn = Renderer.LastFrameDrawn;
-            if (last && alive && _options.ScreenshotPath is { } path)
+            if (LastFrameDrawn && Renderer.LastFrameWhole) lastWhole = frameStart;
+            if (shot is not null && alive)
             {
-                if (RaylibRenderer.SaveScreenshot(path)) Log.Info($"Screenshot saved: {Path.GetFullPath(path)}");
+                Renderer.Finish();
+                if (Renderer.CaptureSaved == true) Log.Info($"Screenshot saved: {Path.GetFullPath(shot)}");
                 else
                 {
-                    Log.Error($"Could not save the screenshot to '{path}'.");
+                    Log.Error($"Could not save the screenshot to '{shot}'.");
                     exitCode = 1;
                 }
             }
-            // raylib's own frame end (present, then a partly busy wait, then input) is done here in the same order,
-            // with a sleeping wait and no present when nothing changed.
-            if (LastFrameDrawn)
-            {
-                Rlgl.DrawRenderBatchActive();
-                RL.SwapScreenBuffer();
-                lastDrawn = frameStart;
-            }
+            // raylib's own frame end (present, then a partly busy wait, then input) is done in the same order, with the
+            // present in the renderer (on its thread), a sleeping wait, and no present when nothing changed.
             _pacer.Wait(Engine.App.TargetFrameRate, RL.GetTime());
+            // The window's callbacks, run while polling, set raylib's drawing state: the render thread must be done.
+            Renderer.Finish();
             RL.PollInputEvents();
             if (alive && Frames == 1) LogReady();
             if (!alive) break;
@@ -209,6 +220,7 @@ public sealed partial class DesktopHost : IDisposable
         _disposed = true;
         Engine.Dispose();
         Renderer.Dispose();
-        RL.CloseWindow();
+        // A render thread that never gave the context back may still use the window; the process's end closes it.
+        if (Renderer.ContextHere) RL.CloseWindow();
     }
 }

@@ -9,8 +9,11 @@ namespace Platform.Raylib;
 /// <summary>
 /// Puts the engine's draw list on the window: its vertices go to the GPU in one upload and are drawn with one call per
 /// texture run, with alpha blending, nested clips and a fixed-aspect viewport centred in the window with bars around it.
-/// With <see cref="SkipUnchangedFrames"/> a frame in which little changed draws again only the areas that changed, into a
-/// picture kept on the GPU, sending only the triangles that touch them. Needs an open window; main thread only.
+/// With <see cref="SkipUnchangedFrames"/> a frame in which little changed draws again only the areas that changed, sending
+/// only the triangles that touch them, and shows just those areas (or, where GL cannot show part of a frame, draws them into
+/// a picture kept on the GPU and shows that). It draws and shows frames too: <see cref="Render"/> ends with the frame on the
+/// window. Needs an open window; called from the window's thread, while GL may run on a render thread of its own
+/// (<see cref="StartRenderThread"/>).
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -27,6 +30,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // The last frame's picture: a changed frame draws only its changed area into it, then shows it whole.
     private RenderTexture2D _canvas;
     private bool _canvasStale = true, _canvasFailed;
+    // The frame taken in last, as drawing needs it: areas to draw, their runs, the commands' kinds and clips.
+    private Pass[] _passes = new Pass[8];
+    private Run[] _passRuns = new Run[256];
+    private Op[] _ops = new Op[64];
+    private int _passCount, _passRunCount, _opCount;
+    private Show _show;
+    private PixelRect _frameViewport;
+    private System.Drawing.Size _frameWindow, _shownWindow;
+    // The window areas a frame drawn in part shows.
+    private PixelRect[] _parts = new PixelRect[8];
+    private int _partCount;
+    private readonly Glx? _glx = Glx.Current();
+    private RenderThread? _thread;
+    private readonly Action _takeIn, _drawFrame;
+    private DrawList? _pendingList;
+    private System.Drawing.Size _pendingWindow;
+    private string? _capturePath;
 
     /// <param name="aspectWidth">Width of the game's fixed aspect (portrait 1080 : 2340 by default).</param>
     public RaylibRenderer(float aspectWidth = 1080, float aspectHeight = 2340)
@@ -34,6 +54,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!(aspectWidth > 0 && aspectHeight > 0)) throw new ArgumentOutOfRangeException(nameof(aspectWidth), "The aspect needs positive sides.");
         Aspect = new Vector2(aspectWidth, aspectHeight);
         _textures = new GpuTextureCache(this);
+        _takeIn = TakeInPending;
+        _drawFrame = DrawFrame;
     }
 
     public Vector2 Aspect { get; }
@@ -69,47 +91,151 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(DrawList list)
     {
+        // raylib's window size is written by its callbacks on this thread, so it is read here and handed over.
+        _pendingList = list;
+        _pendingWindow = WindowSize;
+        if (_thread is null)
+        {
+            TakeInPending();
+            DrawFrame();
+        }
+        else if (!_thread.Post(_takeIn, _drawFrame))
+        {
+            LastFrameDrawn = false;
+        }
+        _pendingList = null;
+    }
+
+    private void TakeInPending() => TakeIn(_pendingList!, _pendingWindow);
+
+    /// <summary>
+    /// Everything of a frame that reads the list and its textures: the compare with the last frame, texture uploads and
+    /// the staged vertices of each area to draw. <see cref="DrawFrame"/> then needs nothing of the engine's.
+    /// </summary>
+    private void TakeIn(DrawList list, System.Drawing.Size window)
+    {
+        RL.BeginDrawing(); // raylib's frame start: its frame clock, the identity modelview
+        SetupViewport(window);
         if (_target is not null)
         {
             Log.Error($"A frame was drawn while {_target} was still the target; ending it first.");
-            EndTarget();
+            EndTargetNow();
         }
         _textures.SweepNow();
-        var viewport = Viewport;
+        var viewport = Letterbox.Fit(window.Width, window.Height, Aspect.X, Aspect.Y);
+        _frameViewport = viewport;
+        _frameWindow = window;
         _textures.WindowScale = Math.Min(viewport.Width / Aspect.X, viewport.Height / Aspect.Y);
-        bool redraw = _redrawRequested || !SkipUnchangedFrames;
+        bool redraw = _redrawRequested || !SkipUnchangedFrames || _capturePath is not null;
         _redrawRequested = false;
+        _stagedCount = _passCount = _passRunCount = _partCount = 0;
         var change = _lastFrame.Compare(list, viewport, BarColor, BackgroundColor);
         if (change == FrameChange.Same && !redraw)
         {
             LastFrameDrawn = false;
+            _show = Show.Nothing;
             return;
         }
         LastFrameDrawn = true;
-        // A small change is drawn into the kept picture, which is then shown whole: the GL driver touches only that area,
-        // at the price of a second pass over the window. A large one costs less drawn straight to the window.
+        LastFrameWhole = true;
+        CopyOps(list);
         var whole = new PixelRect(0, 0, viewport.Width, viewport.Height);
-        if (SkipUnchangedFrames && change == FrameChange.Area && Small(_lastFrame.Dirty, whole) && PrepareCanvas(viewport.Size))
+        if (SkipUnchangedFrames && change == FrameChange.Area && Small(_lastFrame.Dirty, whole))
         {
-            RL.BeginTextureMode(_canvas);
-            if (redraw || _canvasStale) Redraw(list, whole, whole);
-            else
+            // A small change goes to the window alone: its areas are drawn into the back buffer and only they are shown.
+            if (_glx is { CanCopyParts: true })
             {
-                foreach (var dirty in _lastFrame.Dirty)
+                if (!redraw && window == _shownWindow)
                 {
-                    var area = Pixels(dirty, whole);
-                    if (area.Width > 0 && area.Height > 0) Redraw(list, whole, area);
+                    foreach (var dirty in _lastFrame.Dirty)
+                    {
+                        var area = Pixels(dirty, whole);
+                        if (area.Width <= 0 || area.Height <= 0) continue;
+                        area.Offset(viewport.X, viewport.Y);
+                        StagePass(list, viewport, area, clear: true);
+                        if (_partCount == _parts.Length) Array.Resize(ref _parts, _partCount * 2);
+                        _parts[_partCount++] = area;
+                    }
+                    LastFrameWhole = false;
+                    _show = Show.Parts;
+                    return;
                 }
             }
-            _canvasStale = false;
-            RL.EndTextureMode();
-            Present(viewport);
-            return;
+            // Without that, it is drawn into the kept picture, which is then shown whole: the GL driver touches only
+            // that area, at the price of a second pass over the window.
+            else if (PrepareCanvas(viewport.Size))
+            {
+                if (redraw || _canvasStale) StagePass(list, whole, whole, clear: true);
+                else
+                {
+                    foreach (var dirty in _lastFrame.Dirty)
+                    {
+                        var area = Pixels(dirty, whole);
+                        if (area.Width > 0 && area.Height > 0) StagePass(list, whole, area, clear: true);
+                    }
+                }
+                _canvasStale = false;
+                _show = Show.Canvas;
+                return;
+            }
         }
+        // A large change costs less drawn straight to the window.
         _canvasStale = true;
-        RL.ClearBackground(ToRl(BarColor));
-        RL.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, ToRl(BackgroundColor));
-        Draw(list, viewport, viewport);
+        StagePass(list, viewport, viewport, clear: false);
+        _show = Show.Whole;
+    }
+
+    /// <summary>The frame taken in last, on the window: GL calls only.</summary>
+    private void DrawFrame()
+    {
+        if (_show == Show.Nothing) return;
+        var viewport = _frameViewport;
+        switch (_show)
+        {
+            case Show.Whole:
+                RL.ClearBackground(ToRl(BarColor));
+                RL.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, ToRl(BackgroundColor));
+                DrawPasses();
+                break;
+            case Show.Canvas:
+                RL.BeginTextureMode(_canvas);
+                DrawPasses();
+                RL.EndTextureMode();
+                SetupViewport(_frameWindow);
+                Present(viewport);
+                break;
+            case Show.Parts:
+                DrawPasses();
+                break;
+        }
+        if (_capturePath is { } path)
+        {
+            CaptureSaved = SaveScreenshot(path);
+            _capturePath = null;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (_show == Show.Parts)
+        {
+            // GL counts rows from the bottom.
+            foreach (var part in _parts.AsSpan(0, _partCount))
+                _glx!.CopyPart(part.X, _frameWindow.Height - part.Bottom, part.Width, part.Height);
+        }
+        else
+        {
+            RL.SwapScreenBuffer();
+            _shownWindow = _frameWindow;
+        }
+    }
+
+    /// <summary>raylib's viewport and 2D projection for the window (its resize callback sets them on the thread that polls).</summary>
+    private static void SetupViewport(System.Drawing.Size window)
+    {
+        Rlgl.Viewport(0, 0, window.Width, window.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, window.Width, window.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     /// <summary>The share of the window above which a change is drawn straight to the window.</summary>
@@ -135,12 +261,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return area;
     }
 
-    /// <summary>Clears one area of the kept picture and draws what lies in it.</summary>
-    private void Redraw(DrawList list, PixelRect whole, PixelRect area)
+    /// <summary>
+    /// Stages the list for one area to draw, with (0,0) of its coordinates at <paramref name="origin"/>'s top-left,
+    /// clipped to <paramref name="only"/> (window pixels, cleared first when <paramref name="clear"/>); triangles wholly
+    /// outside it are not sent.
+    /// </summary>
+    private void StagePass(DrawList list, PixelRect origin, PixelRect only, bool clear)
     {
-        Scissor(area);
-        RL.ClearBackground(ToRl(BackgroundColor));
-        Draw(list, whole, area);
+        Stage(list, origin.X, origin.Y, only == origin ? null : only);
+        int count = list.Commands.Length;
+        if (_passRuns.Length < _passRunCount + count) Array.Resize(ref _passRuns, Math.Max(_passRunCount + count, _passRuns.Length * 2));
+        _runs.AsSpan(0, count).CopyTo(_passRuns.AsSpan(_passRunCount));
+        if (_passCount == _passes.Length) Array.Resize(ref _passes, _passCount * 2);
+        _passes[_passCount++] = new Pass { X = origin.X, Y = origin.Y, Only = only, FirstRun = _passRunCount, Clear = clear };
+        _passRunCount += count;
+    }
+
+    /// <summary>What of the list's commands drawing needs once the list is gone: their kinds and clips.</summary>
+    private void CopyOps(DrawList list)
+    {
+        var commands = list.Commands;
+        if (_ops.Length < commands.Length) _ops = new Op[Math.Max(commands.Length, _ops.Length * 2)];
+        for (int c = 0; c < commands.Length; c++) _ops[c] = new Op(commands[c].Kind, commands[c].Clip);
+        _opCount = commands.Length;
     }
 
     /// <summary>Makes sure the kept picture exists at the viewport's size; false when it cannot be made (drawn directly then).</summary>
@@ -180,25 +323,94 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Whether the last <see cref="Render"/> drew; false when it found nothing visible changed.</summary>
     public bool LastFrameDrawn { get; private set; } = true;
 
+    /// <summary>Whether the last drawn frame was shown whole (false: only its changed areas went to the window).</summary>
+    public bool LastFrameWhole { get; private set; } = true;
+
     /// <summary>The next <see cref="Render"/> draws even when nothing changed (first frame, resize, screenshots).</summary>
     public void RequestRedraw() => _redrawRequested = true;
+
+    /// <summary>Whether drawing runs on a render thread of its own (see <see cref="StartRenderThread"/>).</summary>
+    public bool Threaded => _thread is not null;
+
+    /// <summary>Whether the render thread failed (logged); the host should end the game.</summary>
+    public bool Failed => _thread?.Failure is not null;
+
+    /// <summary>CPU time the render thread has used so far; NaN without one.</summary>
+    public double RenderThreadCpuSeconds => _thread?.CpuSeconds ?? double.NaN;
+
+    /// <summary>
+    /// Moves the GL context to a render thread of its own: <see cref="Render"/> then waits only until the frame is taken
+    /// in, and the thread draws and shows it while the caller goes on. False (drawing stays here, logged) when the context
+    /// cannot move, e.g. when it is not GLX. Call once on the window's thread, before drawing.
+    /// </summary>
+    public bool StartRenderThread()
+    {
+        if (_thread is not null) return true;
+        if (_glx is null)
+        {
+            Log.Info("The GL context is not GLX; drawing stays on the main thread.");
+            return false;
+        }
+        _thread = RenderThread.TryStart(_glx);
+        if (_thread is null) Log.Warning("The GL context could not move to a render thread; drawing stays on the main thread.");
+        return _thread is not null;
+    }
+
+    /// <summary>Waits until the frames handed over are on the window; false when the render thread failed.</summary>
+    public bool Finish() => _thread?.WaitIdle() ?? true;
+
+    /// <summary>Runs GL work (raylib's own drawing calls) where the context is, waiting for it.</summary>
+    public void Invoke(Action gl)
+    {
+        if (_thread is null) gl();
+        else _thread.Invoke(gl);
+    }
+
+    /// <summary>The next frame is drawn whole and saved as a PNG before it is shown; after <see cref="Finish"/>, <see cref="CaptureSaved"/> says whether it was.</summary>
+    public void CaptureNextFrame(string path)
+    {
+        CaptureSaved = null;
+        _capturePath = path;
+    }
+
+    /// <summary>Whether the frame asked for by <see cref="CaptureNextFrame"/> was saved; null until it was drawn.</summary>
+    public bool? CaptureSaved { get; private set; }
 
     public void RenderInto(RenderTexture target, DrawList list, Color32 clear)
     {
         _redrawRequested = true; // the frame may sample what this draws
-        if (!BeginTarget(target, clear)) return;
-        var whole = new PixelRect(0, 0, target.Width, target.Height);
-        try { Draw(list, whole, whole); }
-        finally { EndTarget(); }
+        Invoke(() =>
+        {
+            if (!BeginTargetNow(target, clear)) return;
+            try
+            {
+                var whole = new PixelRect(0, 0, target.Width, target.Height);
+                _stagedCount = _passCount = _passRunCount = 0;
+                CopyOps(list);
+                StagePass(list, whole, whole, clear: false);
+                DrawPasses();
+            }
+            finally { EndTargetNow(); }
+        });
     }
 
     /// <summary>
-    /// Makes a render texture the target of raylib drawing (this renderer's lists or raylib's own calls) until
-    /// <see cref="EndTarget"/>. Returns false when the target could not be made (logged). Targets do not nest.
+    /// Makes a render texture the target of raylib drawing (this renderer's lists, or raylib's own calls through
+    /// <see cref="Invoke"/>) until <see cref="EndTarget"/>. Returns false when the target could not be made (logged).
+    /// Targets do not nest.
     /// </summary>
     public bool BeginTarget(RenderTexture target, Color32? clear = null)
     {
         if (_target is not null) throw new InvalidOperationException($"Already drawing into {_target}; end it before starting another target.");
+        bool begun = false;
+        Invoke(() => begun = BeginTargetNow(target, clear));
+        return begun;
+    }
+
+    public void EndTarget() => Invoke(EndTargetNow);
+
+    private bool BeginTargetNow(RenderTexture target, Color32? clear)
+    {
         var gpu = _textures.Prepare(target);
         if (gpu.Target is not { } rt) return false;
         Rlgl.DrawRenderBatchActive();
@@ -208,41 +420,43 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return true;
     }
 
-    public void EndTarget()
+    private void EndTargetNow()
     {
         if (_target is null) return;
         _target = null;
         RL.EndTextureMode();
     }
 
-    /// <summary>
-    /// Draws the list with (0,0) of its coordinates at the area's top-left, clipped to <paramref name="only"/> (inside the
-    /// area, in the same pixels); triangles wholly outside it are not sent.
-    /// </summary>
-    private void Draw(DrawList list, PixelRect area, PixelRect only)
+    /// <summary>Sends the staged vertices in one upload and draws every staged area.</summary>
+    private void DrawPasses()
     {
-        var commands = list.Commands;
-        Stage(list, area.X, area.Y, only == area ? null : only);
         Rlgl.DrawRenderBatchActive();
         _stream.Upload(_staged.AsSpan(0, _stagedCount));
+        for (int p = 0; p < _passCount; p++) DrawPass(_passes[p]);
+    }
+
+    private void DrawPass(in Pass pass)
+    {
         // 2D lists come in either winding (mirrored sprites too), so nothing is culled.
         Rlgl.DisableBackfaceCulling();
         SetBlend(premultiplied: false, force: true);
         int depth = 0;
-        var clip = only;
+        var clip = pass.Only;
         Scissor(clip);
+        if (pass.Clear) RL.ClearBackground(ToRl(BackgroundColor));
+        var runs = _passRuns.AsSpan(pass.FirstRun, _opCount);
         // raylib's scissor and blend calls flush its own batch, which leaves its shader and buffers unbound, so the
         // stream is bound again before the next draw after any of them.
         bool bound = false;
-        for (int c = 0; c < commands.Length; c++)
+        for (int c = 0; c < _opCount; c++)
         {
-            ref readonly var command = ref commands[c];
+            ref readonly var command = ref _ops[c];
             switch (command.Kind)
             {
                 case DrawCommandKind.PushClip:
                     if (depth == _clips.Length) Array.Resize(ref _clips, depth * 2);
                     _clips[depth++] = clip;
-                    clip = PixelRect.Intersect(clip, ToPixels(command.Clip, area.X, area.Y));
+                    clip = PixelRect.Intersect(clip, ToPixels(command.Clip, pass.X, pass.Y));
                     Scissor(clip);
                     bound = false;
                     break;
@@ -253,7 +467,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     bound = false;
                     break;
                 case DrawCommandKind.Triangles:
-                    ref readonly var run = ref _runs[c];
+                    ref readonly var run = ref runs[c];
                     if (run.Count == 0) break;
                     // A render target holds colours already multiplied by alpha, so it blends as such.
                     if (SetBlend(premultiplied: run.Premultiplied, force: false)) bound = false;
@@ -270,6 +484,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         _premultiplied = false;
     }
+
+    /// <summary>One area of a frame to draw: the list's origin in it, its clip and its runs.</summary>
+    private struct Pass
+    {
+        public int X, Y;
+        public PixelRect Only;
+        public int FirstRun;
+        public bool Clear;
+    }
+
+    private readonly record struct Op(DrawCommandKind Kind, System.Drawing.RectangleF Clip);
+
+    private enum Show { Nothing, Whole, Canvas, Parts }
 
     /// <summary>One texture run of the staged vertices.</summary>
     private struct Run
@@ -296,8 +523,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int needed = 0;
         for (int c = 0; c < commands.Length; c++)
             if (commands[c].Kind == DrawCommandKind.Triangles) needed += Math.Max(0, commands[c].IndexCount);
-        if (_staged.Length < needed) _staged = new DrawVertex[Math.Max(needed, _staged.Length * 2)];
-        int n = 0;
+        // Several areas of one frame are staged one after another and sent in one upload.
+        if (_staged.Length < _stagedCount + needed) Array.Resize(ref _staged, Math.Max(_stagedCount + needed, _staged.Length * 2));
+        int n = _stagedCount;
         _joiner.Clear();
         for (int c = 0; c < commands.Length; c++)
         {
@@ -450,20 +678,41 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     internal static RlColor ToRl(Color32 c) => new(c.R, c.G, c.B, c.A);
 
-    /// <summary>Saves what has been drawn this frame (call before the frame is shown) as a PNG; false on failure.</summary>
-    public static bool SaveScreenshot(string path)
+    /// <summary>Saves what has been drawn this frame (before it is shown) as a PNG; false on failure.</summary>
+    private static bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Could not make the folder for the screenshot '{path}': {ex.Message}");
+            return false;
+        }
         var image = RL.LoadImageFromScreen();
         try { return RL.ExportImage(image, path); }
         finally { RL.UnloadImage(image); }
     }
 
+    /// <summary>Whether the window may be closed on this thread: false when the render thread kept the GL context.</summary>
+    internal bool ContextHere { get; private set; } = true;
+
     public void Dispose()
     {
-        EndTarget();
+        if (_thread is { } thread)
+        {
+            _thread = null;
+            ContextHere = thread.Stop(ReleaseGpu);
+        }
+        else ReleaseGpu();
+    }
+
+    private void ReleaseGpu()
+    {
+        EndTargetNow();
         if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
         _canvas = default;
         _stream.Dispose();

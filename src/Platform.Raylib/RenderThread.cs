@@ -1,0 +1,207 @@
+using System.Runtime.InteropServices;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// A thread that holds the window's GL context and runs the renderer's jobs one at a time. A job has a first part,
+/// during which the caller waits (it may read the caller's objects), and a rest that runs while the caller goes on.
+/// Every wait gives up after <see cref="Patience"/>; a job that throws or a thread that stops answering leaves
+/// <see cref="Failure"/> set, and later jobs are refused.
+/// </summary>
+internal sealed partial class RenderThread
+{
+    private readonly object _gate = new();
+    private readonly Glx _glx;
+    private readonly Thread _thread;
+    private Action? _first, _rest;
+    private bool _queued, _taken, _busy, _stop, _started, _ended;
+    private double _cpuSeconds;
+
+    private RenderThread(Glx glx, string name)
+    {
+        _glx = glx;
+        _thread = new Thread(Loop) { Name = name, IsBackground = true };
+    }
+
+    /// <summary>How long the caller waits for the thread before it counts as failed.</summary>
+    public TimeSpan Patience { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>What went wrong on the thread (an exception of a job, or the thread not answering); null while all is well.</summary>
+    public Exception? Failure { get; private set; }
+
+    /// <summary>CPU time the thread has used, as of its last finished job (NaN where the system cannot say).</summary>
+    public double CpuSeconds
+    {
+        get { lock (_gate) return _cpuSeconds; }
+    }
+
+    /// <summary>
+    /// Moves the calling thread's GLX context to a new thread; null (and the context stays) when it cannot be moved.
+    /// </summary>
+    public static RenderThread? TryStart(Glx glx, string name = "render")
+    {
+        if (!glx.Release()) return null;
+        var thread = new RenderThread(glx, name) { };
+        thread._thread.Start();
+        lock (thread._gate)
+        {
+            var until = DateTime.UtcNow + thread.Patience;
+            while (!thread._started && !thread._ended && Remaining(until) is { } left) Monitor.Wait(thread._gate, left);
+            if (thread._started) return thread;
+            thread._stop = true;
+            Monitor.PulseAll(thread._gate);
+        }
+        // The thread could not take the context: it comes back here.
+        thread._thread.Join(thread.Patience);
+        glx.MakeCurrent();
+        return null;
+    }
+
+    private static TimeSpan? Remaining(DateTime until)
+    {
+        var left = until - DateTime.UtcNow;
+        return left > TimeSpan.Zero ? left : null;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="first"/> on the thread and returns when it is done; <paramref name="rest"/> follows there
+    /// while the caller goes on. Waits for the job before first. False when the thread has failed (the job is not run).
+    /// </summary>
+    public bool Post(Action first, Action? rest = null)
+    {
+        lock (_gate)
+        {
+            if (!WaitFor(() => !_busy)) return false;
+            (_first, _rest, _queued, _taken, _busy) = (first, rest, true, false, true);
+            Monitor.PulseAll(_gate);
+            return WaitFor(() => _taken) && Failure is null;
+        }
+    }
+
+    /// <summary>Runs the job on the thread and waits for all of it.</summary>
+    public bool Invoke(Action job) => Post(job) && WaitIdle();
+
+    /// <summary>Waits until the thread has finished its job; false when it failed.</summary>
+    public bool WaitIdle()
+    {
+        lock (_gate) return WaitFor(() => !_busy) && Failure is null;
+    }
+
+    /// <summary>Waits under the lock while the thread works; a thread that ended or stopped answering fails the wait.</summary>
+    private bool WaitFor(Func<bool> done)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (!done())
+        {
+            if (_ended || Failure is not null && !_busy) return false;
+            if (Remaining(until) is not { } left || !Monitor.Wait(_gate, left) && !done())
+            {
+                Failure ??= new TimeoutException($"The render thread did not answer within {Patience.TotalSeconds:0} s.");
+                Hung = true;
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether the thread stopped answering (it may still hold the context).</summary>
+    public bool Hung { get; private set; }
+
+    /// <summary>
+    /// Runs <paramref name="last"/> on the thread (even after a failed job), lets the context go and ends the thread,
+    /// then makes the context current on the calling thread again; false when the context could not come back.
+    /// </summary>
+    public bool Stop(Action last)
+    {
+        lock (_gate)
+        {
+            if (!Hung && !_ended && WaitFor(() => !_busy))
+            {
+                (_first, _rest, _queued, _taken, _busy) = (last, null, true, false, true);
+                _stop = true;
+                Monitor.PulseAll(_gate);
+            }
+        }
+        if (Hung || !_thread.Join(Patience))
+        {
+            Log.Error("The render thread did not end; the window is left to the system.");
+            return false;
+        }
+        return _glx.MakeCurrent();
+    }
+
+    private void Loop()
+    {
+        if (!_glx.MakeCurrent())
+        {
+            lock (_gate)
+            {
+                _ended = true;
+                Monitor.PulseAll(_gate);
+            }
+            return;
+        }
+        lock (_gate)
+        {
+            _started = true;
+            Monitor.PulseAll(_gate);
+        }
+        while (true)
+        {
+            Action? first, rest;
+            bool stop;
+            lock (_gate)
+            {
+                while (!_queued && !_stop) Monitor.Wait(_gate);
+                (first, rest, stop) = (_first, _rest, _stop);
+                (_first, _rest, _queued) = (null, null, false);
+            }
+            bool failed = Failure is not null;
+            // After a failure only the last job runs: it frees what the thread holds.
+            if (first is not null && (!failed || stop)) Run(first);
+            lock (_gate)
+            {
+                _taken = true;
+                Monitor.PulseAll(_gate);
+            }
+            if (rest is not null && Failure is null) Run(rest);
+            lock (_gate)
+            {
+                _cpuSeconds = ThreadCpuSeconds();
+                _busy = false;
+                Monitor.PulseAll(_gate);
+            }
+            if (stop) break;
+        }
+        _glx.Release();
+        lock (_gate)
+        {
+            _ended = true;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    private void Run(Action job)
+    {
+        try { job(); }
+        catch (Exception ex)
+        {
+            Log.Error("Exception on the render thread", ex);
+            lock (_gate) Failure ??= ex;
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>The calling thread's CPU time (CLOCK_THREAD_CPUTIME_ID).</summary>
+    private static double ThreadCpuSeconds() =>
+        ClockGetTime(3, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : double.NaN;
+}
