@@ -18,6 +18,8 @@ internal static class Compare
         new("startMs", "start to the hub drawn (bare: first frame)", "ms", 2.5),
         new("firstFrameMs", "start to the first frame shown", "ms", null),
         new("frameCpuUs", "main-thread CPU per frame, ranking scrolled", "µs", 1.2),
+        new("frameProcessCpuUs", "process CPU per frame, ranking scrolled", "µs", null),
+        new("frameRenderCpuUs", "render-thread CPU per frame, ranking scrolled", "µs", null),
         new("frameAllocBytes", "allocated per frame, ranking scrolled", "B", null),
         new("idleCpuMsPerSec", "process CPU on the idle hub", "ms/s", 2.0),
         new("idleMainCpuMsPerSec", "main-thread CPU on the idle hub", "ms/s", null),
@@ -106,8 +108,9 @@ internal static class Compare
         Console.WriteLine($"{"figure",-46} {"ours",-26} {"bare",-26} {"ratio",-20} target");
         foreach (var f in Figures)
         {
-            var o = ours.Select(r => r[f.Key]).ToList();
-            var b = bare.Select(r => r[f.Key]).ToList();
+            // A figure one side does not have (the bare window has no render thread) reads as NaN.
+            var o = ours.Select(r => r.GetValueOrDefault(f.Key, double.NaN)).ToList();
+            var b = bare.Select(r => r.GetValueOrDefault(f.Key, double.NaN)).ToList();
             var ratios = o.Zip(b, (x, y) => y > 0 ? x / y : double.NaN).ToList();
             string ratio = ratios.Any(double.IsNaN) ? "-" : Stats(ratios, "0.00");
             string target = f.Target is { } t ? $"≤ {t:0.0#}" + (ratios.Any(double.IsNaN) ? "" : Median(ratios) <= t ? "  ok" : "  OVER") : "";
@@ -115,7 +118,7 @@ internal static class Compare
         }
     }
 
-    private static string Stats(List<double> values, string format) =>
+    private static string Stats(List<double> values, string format) => values.Any(double.IsNaN) ? "-" :
         string.Join(" / ", new[] { Median(values), values.Min(), values.Max() }.Select(v => v.ToString(format, CultureInfo.InvariantCulture)));
 
     private static double Median(List<double> values)

@@ -24,7 +24,7 @@ internal static class GameProbe
         _ = typeof(GameManager).Assembly; // scene files name the game's component types
         engine.Scenes.LoadNow("Start");
 
-        var phases = new ProbePhases { WithTour = true };
+        var phases = new ProbePhases { WithTour = true, RenderThreadCpuSeconds = () => host.Renderer.RenderThreadCpuSeconds };
         var tour = Enum.GetValues<UIPanelType>().Where(t => t != UIPanelType.Null).ToArray();
         int tourIndex = 0, tourFrame = 0;
         int exitCode = 0;

@@ -18,7 +18,7 @@ internal sealed partial class ProbePhases
     public const int BusyWarmupFrames = 60, BusyFrames = 180;
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private double _phaseStart, _cpuStart, _threadCpuStart;
+    private double _phaseStart, _cpuStart, _threadCpuStart, _renderCpuStart;
     private long _allocStart;
     private int _frames, _drawn;
     private bool _warm;
@@ -32,6 +32,8 @@ internal sealed partial class ProbePhases
     public int PhaseFrames => _frames;
     /// <summary>The game probe runs its window tour after the busy phase.</summary>
     public bool WithTour { get; init; }
+    /// <summary>The CPU time of the thread that draws, where it is not the main thread (NaN: there is none).</summary>
+    public Func<double>? RenderThreadCpuSeconds { get; init; }
 
     /// <summary>Call once per frame; <paramref name="ready"/> ends the start phase, <paramref name="frameDrawn"/> counts frames actually drawn.</summary>
     public ProbeStep FrameEnded(bool ready, bool frameDrawn)
@@ -65,6 +67,8 @@ internal sealed partial class ProbePhases
                 break;
             case ProbeStep.Busy when _warm && _frames >= BusyFrames:
                 _figures["frameCpuUs"] = (ThreadCpuSeconds() - _threadCpuStart) * 1e6 / _frames;
+                _figures["frameProcessCpuUs"] = (ProcessCpuSeconds() - _cpuStart) * 1e6 / _frames;
+                if (RenderCpu() is var render && !double.IsNaN(render)) _figures["frameRenderCpuUs"] = (render - _renderCpuStart) * 1e6 / _frames;
                 _figures["frameAllocBytes"] = (double)(GC.GetAllocatedBytesForCurrentThread() - _allocStart) / _frames;
                 _figures["busyFramesDrawn"] = _drawn;
                 Enter(WithTour ? ProbeStep.Tour : ProbeStep.Done, now);
@@ -84,8 +88,11 @@ internal sealed partial class ProbePhases
         _drawn = 0;
         _cpuStart = ProcessCpuSeconds();
         _threadCpuStart = ThreadCpuSeconds();
+        _renderCpuStart = RenderCpu();
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    private double RenderCpu() => RenderThreadCpuSeconds?.Invoke() ?? double.NaN;
 
     public void Report(int width, int height)
     {

@@ -11,20 +11,23 @@ namespace Platform.Raylib;
 internal sealed partial class RenderThread
 {
     private readonly object _gate = new();
-    private readonly Glx _glx;
+    private readonly Glx? _glx;
     private readonly Thread _thread;
     private Action? _first, _rest;
     private bool _queued, _taken, _busy, _stop, _started, _ended;
     private double _cpuSeconds;
 
-    private RenderThread(Glx glx, string name)
+    private RenderThread(Glx? glx, string name, TimeSpan patience)
     {
         _glx = glx;
+        Patience = patience;
         _thread = new Thread(Loop) { Name = name, IsBackground = true };
     }
 
     /// <summary>How long the caller waits for the thread before it counts as failed.</summary>
-    public TimeSpan Patience { get; init; } = TimeSpan.FromSeconds(15);
+    public TimeSpan Patience { get; }
+
+    private static readonly TimeSpan DefaultPatience = TimeSpan.FromSeconds(15);
 
     /// <summary>What went wrong on the thread (an exception of a job, or the thread not answering); null while all is well.</summary>
     public Exception? Failure { get; private set; }
@@ -41,7 +44,19 @@ internal sealed partial class RenderThread
     public static RenderThread? TryStart(Glx glx, string name = "render")
     {
         if (!glx.Release()) return null;
-        var thread = new RenderThread(glx, name) { };
+        var thread = Launch(glx, name, DefaultPatience);
+        if (thread is not null) return thread;
+        // The thread could not take the context: it comes back here.
+        glx.MakeCurrent();
+        return null;
+    }
+
+    /// <summary>A thread without a GL context (tests of the hand-off).</summary>
+    internal static RenderThread StartWithoutContext(TimeSpan patience) => Launch(null, "jobs", patience)!;
+
+    private static RenderThread? Launch(Glx? glx, string name, TimeSpan patience)
+    {
+        var thread = new RenderThread(glx, name, patience);
         thread._thread.Start();
         lock (thread._gate)
         {
@@ -51,9 +66,7 @@ internal sealed partial class RenderThread
             thread._stop = true;
             Monitor.PulseAll(thread._gate);
         }
-        // The thread could not take the context: it comes back here.
         thread._thread.Join(thread.Patience);
-        glx.MakeCurrent();
         return null;
     }
 
@@ -71,10 +84,10 @@ internal sealed partial class RenderThread
     {
         lock (_gate)
         {
-            if (!WaitFor(() => !_busy)) return false;
+            if (Failure is not null || !WaitFor(taken: false)) return false;
             (_first, _rest, _queued, _taken, _busy) = (first, rest, true, false, true);
             Monitor.PulseAll(_gate);
-            return WaitFor(() => _taken) && Failure is null;
+            return WaitFor(taken: true) && Failure is null;
         }
     }
 
@@ -84,17 +97,20 @@ internal sealed partial class RenderThread
     /// <summary>Waits until the thread has finished its job; false when it failed.</summary>
     public bool WaitIdle()
     {
-        lock (_gate) return WaitFor(() => !_busy) && Failure is null;
+        lock (_gate) return WaitFor(taken: false) && Failure is null;
     }
 
-    /// <summary>Waits under the lock while the thread works; a thread that ended or stopped answering fails the wait.</summary>
-    private bool WaitFor(Func<bool> done)
+    /// <summary>
+    /// Waits under the lock until the job was taken in (or, with <paramref name="taken"/> false, is done); a thread that
+    /// ended or stopped answering fails the wait.
+    /// </summary>
+    private bool WaitFor(bool taken)
     {
         var until = DateTime.UtcNow + Patience;
-        while (!done())
+        while (!Done(taken))
         {
             if (_ended || Failure is not null && !_busy) return false;
-            if (Remaining(until) is not { } left || !Monitor.Wait(_gate, left) && !done())
+            if (Remaining(until) is not { } left || !Monitor.Wait(_gate, left) && !Done(taken))
             {
                 Failure ??= new TimeoutException($"The render thread did not answer within {Patience.TotalSeconds:0} s.");
                 Hung = true;
@@ -103,6 +119,8 @@ internal sealed partial class RenderThread
         }
         return true;
     }
+
+    private bool Done(bool taken) => taken ? _taken : !_busy;
 
     /// <summary>Whether the thread stopped answering (it may still hold the context).</summary>
     public bool Hung { get; private set; }
@@ -115,7 +133,7 @@ internal sealed partial class RenderThread
     {
         lock (_gate)
         {
-            if (!Hung && !_ended && WaitFor(() => !_busy))
+            if (!Hung && !_ended && WaitFor(taken: false))
             {
                 (_first, _rest, _queued, _taken, _busy) = (last, null, true, false, true);
                 _stop = true;
@@ -127,12 +145,12 @@ internal sealed partial class RenderThread
             Log.Error("The render thread did not end; the window is left to the system.");
             return false;
         }
-        return _glx.MakeCurrent();
+        return _glx?.MakeCurrent() ?? true;
     }
 
     private void Loop()
     {
-        if (!_glx.MakeCurrent())
+        if (_glx is not null && !_glx.MakeCurrent())
         {
             lock (_gate)
             {
@@ -173,7 +191,7 @@ internal sealed partial class RenderThread
             }
             if (stop) break;
         }
-        _glx.Release();
+        _glx?.Release();
         lock (_gate)
         {
             _ended = true;
@@ -202,6 +220,9 @@ internal sealed partial class RenderThread
     private static partial int ClockGetTime(int clock, out TimeSpec time);
 
     /// <summary>The calling thread's CPU time (CLOCK_THREAD_CPUTIME_ID).</summary>
-    private static double ThreadCpuSeconds() =>
-        ClockGetTime(3, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : double.NaN;
+    private static double ThreadCpuSeconds()
+    {
+        try { return ClockGetTime(3, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : double.NaN; }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return double.NaN; }
+    }
 }

@@ -128,6 +128,12 @@ public sealed partial class DesktopSession : IDisposable
 
     public bool WaitForExit(TimeSpan limit) => _program is not null && _program.WaitForExit(limit);
 
+    /// <summary>Asks the program to end, as a logout or a kill does (SIGTERM).</summary>
+    public void Terminate()
+    {
+        if (_program is { HasExited: false } p) Assert.Equal(0, SendSignal(p.Id, 15));
+    }
+
     /// <summary>A point of the game's viewport (its own pixels) on the screen.</summary>
     public Point ToScreen(float x, float y) => new(Window.X + Viewport.X + (int)x, Window.Y + Viewport.Y + (int)y);
 

@@ -81,9 +81,32 @@ public class DesktopSmokeTests
         Assert.True(session.ExitCode == 0, $"exit code {session.ExitCode}\n{session.Output}");
         Assert.True(File.Exists(png), session.Output);
         Assert.Equal(new Size(session.Window.Width, session.Window.Height), PngSize(png));
+        // The picture is the drawn frame (taken where GL runs, before it was shown), not an empty buffer.
+        var image = Platform.Imaging.Png.Decode(File.ReadAllBytes(png));
+        var button = DemoBoard.ButtonArea(new Vector2(session.Viewport.Width, session.Viewport.Height));
+        int px = session.Viewport.X + (int)(button.X + button.Width / 2), py = session.Viewport.Y + (int)(button.Y + button.Height / 2);
+        var at = image.Pixels.AsSpan((py * image.Width + px) * 4, 3).ToArray();
+        Assert.True(Math.Abs(at[0] - DemoBoard.ButtonIdle.R) + Math.Abs(at[1] - DemoBoard.ButtonIdle.G) + Math.Abs(at[2] - DemoBoard.ButtonIdle.B) <= 24,
+            $"button in the screenshot: {string.Join(',', at)}");
 
         var log = File.ReadAllText(Path.Combine(session.DataPath, "log.txt"));
         Assert.Matches(new Regex("Window ready: .*\n.*Screenshot saved"), log);
+        Assert.Contains("Drawing on a render thread.", log);
+        Assert.DoesNotContain("[error]", log);
+    }
+
+    [NeedsXvfbFact]
+    public void Asked_to_end_while_drawing_the_program_stops_its_render_thread_and_exits_cleanly()
+    {
+        using var session = DesktopSession.StartDisplay();
+        session.StartProgram("--scene", "demo");
+        session.HeldClick(session.ToScreen(session.Viewport.Width / 2f, session.Viewport.Height * 0.75f)); // frames in flight
+
+        session.Terminate();
+        Assert.True(session.WaitForExit(TimeSpan.FromSeconds(15)), $"the program did not end\n{session.Output}");
+        Assert.True(session.ExitCode == 0, $"exit code {session.ExitCode}\n{session.Output}");
+        var log = File.ReadAllText(Path.Combine(session.DataPath, "log.txt"));
+        Assert.Contains("Drawing on a render thread.", log);
         Assert.DoesNotContain("[error]", log);
     }
 
