@@ -31,8 +31,9 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 
 /// <summary>
 /// Opens the game's window and runs an engine in it: one <see cref="Engine.Step"/> per displayed frame on the system clock,
-/// drawn by <see cref="RaylibRenderer"/>, fed by <see cref="RaylibInput"/>. Closing the window quits the engine.
-/// Sound is not started here.
+/// drawn by <see cref="RaylibRenderer"/> (on a render thread where the GL context can move there), fed by
+/// <see cref="RaylibInput"/>. The window and its input stay on the thread that made the host. Closing the window quits the
+/// engine. Sound is not started here.
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {

@@ -140,9 +140,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         LastFrameWhole = true;
         CopyOps(list);
         var whole = new PixelRect(0, 0, viewport.Width, viewport.Height);
-        if (SkipUnchangedFrames && change == FrameChange.Area && Small(_lastFrame.Dirty, whole))
+        if (SkipUnchangedFrames && change == FrameChange.Area)
         {
-            // A small change goes to the window alone: its areas are drawn into the back buffer and only they are shown.
+            // The changed areas alone go to the window: they are drawn into the back buffer and only they are shown.
+            // Nothing else of the window is touched, so this pays for large areas too (a scrolled list).
             if (_glx is { CanCopyParts: true })
             {
                 if (!redraw && window == _shownWindow)
@@ -161,9 +162,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     return;
                 }
             }
-            // Without that, it is drawn into the kept picture, which is then shown whole: the GL driver touches only
-            // that area, at the price of a second pass over the window.
-            else if (PrepareCanvas(viewport.Size))
+            // Without that, a small change is drawn into the kept picture, which is then shown whole: the GL driver
+            // touches only that area, at the price of a second pass over the window.
+            else if (Small(_lastFrame.Dirty, whole) && PrepareCanvas(viewport.Size))
             {
                 if (redraw || _canvasStale) StagePass(list, whole, whole, clear: true);
                 else
@@ -238,7 +239,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.LoadIdentity();
     }
 
-    /// <summary>The share of the window above which a change is drawn straight to the window.</summary>
+    /// <summary>The share of the window above which a change is drawn straight to the window rather than into the kept picture.</summary>
     private const float SmallChange = 1f / 3;
 
     private static bool Small(ReadOnlySpan<System.Drawing.RectangleF> dirty, PixelRect whole)

@@ -6,7 +6,7 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// A frame's vertices on the GPU: one upload per draw list, then one draw call per texture run, through raylib's default
-/// shader. Buffers rotate so a new frame does not write into one the driver may still be reading. Main thread only.
+/// shader. Buffers rotate so a new frame does not write into one the driver may still be reading. Only where the GL context is current.
 /// </summary>
 internal sealed unsafe class VertexStream : IDisposable
 {
