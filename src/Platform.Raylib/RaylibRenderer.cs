@@ -330,9 +330,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The next <see cref="Render"/> draws even when nothing changed (first frame, resize, screenshots).</summary>
     public void RequestRedraw() => _redrawRequested = true;
 
-    /// <summary>Whether drawing runs on a render thread of its own (see <see cref="StartRenderThread"/>).</summary>
-    public bool Threaded => _thread is not null;
-
     /// <summary>Whether the render thread failed (logged); the host should end the game.</summary>
     public bool Failed => _thread?.Failure is not null;
 

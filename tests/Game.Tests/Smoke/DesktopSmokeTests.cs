@@ -50,6 +50,9 @@ public class DesktopSmokeTests
         Assert.Contains("Demo button clicked (1)", session.Output);
         // The click repainted two texture rows and uploaded only those.
         Assert.True(after.IsNear(stripe, DemoBoard.ButtonClicked), $"repainted rows: {after.At(stripe)}");
+        // Only the changed areas went to the window: what lies outside them is still shown as it was.
+        Assert.True(after.IsNear(badgeTop, new Color32(220, 38, 38)) && after.IsNear(clippedAway, DemoBoard.Paper),
+            $"outside the change: badge {after.At(badgeTop)}, clip {after.At(clippedAway)}");
 
         // Wider than the aspect: bars left and right, and clicks map through the viewport's offset.
         session.ResizeWindow(900, 1000);
