@@ -67,6 +67,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>GPU textures currently held (for diagnostics).</summary>
     public int TextureCount => _textures.Count;
 
+    /// <summary>Draw calls and texture changes between consecutive draws since the renderer was made (for diagnostics).</summary>
+    public (long Draws, long TextureSwitches) DrawCounts => (_draws, _switches);
+    private long _draws, _switches;
+    private uint _lastDrawnTexture;
+
     public void Render(DrawList list)
     {
         if (_target is not null)
@@ -389,6 +394,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 }
             }
             run.Count = n - run.First;
+            if (run.Count == 0) continue;
+            _draws++;
+            if (run.Texture != _lastDrawnTexture) _switches++;
+            _lastDrawnTexture = run.Texture;
         }
         _joiner.Clear();
         return n;
