@@ -5,6 +5,37 @@ using Raylib_cs;
 
 namespace Platform.Raylib;
 
+/// <summary>What the pages need of the GPU (a fake one in tests).</summary>
+internal interface IPageStore
+{
+    /// <summary>A new empty square page with one filter; 0 when it could not be made.</summary>
+    uint Create(int size, bool smooth);
+    /// <summary>Writes RGBA8 pixels into a rectangle of a page.</summary>
+    void Write(uint page, Rectangle area, ReadOnlySpan<byte> pixels);
+    void Delete(uint page);
+}
+
+/// <summary>Pages as GL textures through rlgl.</summary>
+internal sealed class GlPageStore : IPageStore
+{
+    public unsafe uint Create(int size, bool smooth)
+    {
+        uint id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return 0;
+        var texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib_cs.Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return id;
+    }
+
+    public unsafe void Write(uint page, Rectangle area, ReadOnlySpan<byte> pixels)
+    {
+        fixed (byte* p = pixels) Rlgl.UpdateTexture(page, area.X, area.Y, area.Width, area.Height, PixelFormat.UncompressedR8G8B8A8, p);
+    }
+
+    public void Delete(uint page) => Rlgl.UnloadTexture(page);
+}
+
 /// <summary>One shared GPU page: pictures of one filter packed side by side.</summary>
 internal sealed class AtlasPage(uint id, int size, bool smooth)
 {
@@ -26,7 +57,7 @@ internal sealed record AtlasSlot(AtlasPage Page, Rectangle Area, int Width, int 
 /// what clamping would and never a neighbour. A page has one filter (smooth and point pictures never share), and leaves
 /// the GPU as soon as its last picture is taken back. Main thread only; needs a GL context.
 /// </summary>
-internal sealed class AtlasPages(int pageSize = AtlasPages.DefaultPageSize, int maxSide = AtlasPages.DefaultMaxSide) : IDisposable
+internal sealed class AtlasPages(IPageStore store, int pageSize = AtlasPages.DefaultPageSize, int maxSide = AtlasPages.DefaultMaxSide) : IDisposable
 {
     /// <summary>4 MiB a page: a window's small pictures fit on one at the usual window scales.</summary>
     public const int DefaultPageSize = 1024;
@@ -74,8 +105,9 @@ internal sealed class AtlasPages(int pageSize = AtlasPages.DefaultPageSize, int 
         var framed = (byte*)NativeMemory.Alloc((nuint)length);
         try
         {
-            WithGutter(pixels, width, height, new Span<byte>(framed, length), Gutter);
-            Rlgl.UpdateTexture(page.Id, a.X, a.Y, w, h, PixelFormat.UncompressedR8G8B8A8, framed);
+            var span = new Span<byte>(framed, length);
+            WithGutter(pixels, width, height, span, Gutter);
+            store.Write(page.Id, a, span);
         }
         finally
         {
@@ -91,21 +123,18 @@ internal sealed class AtlasPages(int pageSize = AtlasPages.DefaultPageSize, int 
         if (index < 0) return; // already gone with its page
         slot.Page.Packer.Release(slot.Area);
         if (slot.Page.Packer.Used > 0) return;
-        Rlgl.UnloadTexture(slot.Page.Id);
+        store.Delete(slot.Page.Id);
         _pages.RemoveAt(index);
     }
 
-    private unsafe AtlasPage? NewPage(bool smooth)
+    private AtlasPage? NewPage(bool smooth)
     {
-        uint id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint id = store.Create(PageSize, smooth);
         if (id == 0)
         {
             Log.Once(LogLevel.Warning, "atlaspage", "Could not make a shared picture page on the GPU; pictures keep textures of their own.");
             return null;
         }
-        var texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib_cs.Raylib.SetTextureFilter(texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         var page = new AtlasPage(id, PageSize, smooth);
         _pages.Add(page);
         return page;
@@ -141,7 +170,7 @@ internal sealed class AtlasPages(int pageSize = AtlasPages.DefaultPageSize, int 
 
     public void Dispose()
     {
-        foreach (var page in _pages) Rlgl.UnloadTexture(page.Id);
+        foreach (var page in _pages) store.Delete(page.Id);
         _pages.Clear();
     }
 }

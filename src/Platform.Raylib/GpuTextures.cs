@@ -43,7 +43,7 @@ internal sealed class GpuTexture
 internal sealed class GpuTextureCache(object owner) : IDisposable
 {
     private readonly List<(WeakReference<Texture> Source, GpuTexture Gpu)> _live = [];
-    private readonly AtlasPages _pages = new();
+    private readonly AtlasPages _pages = new(new GlPageStore());
     private int _framesSinceSweep;
 
     /// <summary>GPU textures held: pictures with one of their own, and shared pages.</summary>
