@@ -67,6 +67,7 @@ internal sealed class AtlasPages(IPageStore store, int pageSize = AtlasPages.Def
     public const int Gutter = 2;
 
     private readonly List<AtlasPage> _pages = [];
+    private AtlasPage? _lastSmooth, _lastPoint;
 
     public int PageCount => _pages.Count;
     public int PageSize { get; } = pageSize;
@@ -76,22 +77,22 @@ internal sealed class AtlasPages(IPageStore store, int pageSize = AtlasPages.Def
         && width + 2 * Gutter <= PageSize && height + 2 * Gutter <= PageSize;
 
     /// <summary>
-    /// Puts RGBA8 pixels on a page of the filter asked (the earliest page with room, so pictures first drawn together sit
-    /// together); null when the picture does not fit a page or no page could be made.
+    /// Puts RGBA8 pixels on a page of the filter asked: the page last put on while it has room, so pictures first drawn
+    /// together sit together, else the earliest with room; null when the picture does not fit a page or no page could be made.
     /// </summary>
     public unsafe AtlasSlot? Put(ReadOnlySpan<byte> pixels, int width, int height, bool smooth)
     {
         if (!Fits(width, height) || pixels.Length != width * height * 4) return null;
         int w = width + 2 * Gutter, h = height + 2 * Gutter;
-        AtlasPage? page = null;
-        Rectangle? area = null;
+        var page = smooth ? _lastSmooth : _lastPoint;
+        var area = page is not null && _pages.Contains(page) ? page.Packer.Place(w, h) : null;
+        if (area is null) page = null;
         foreach (var p in _pages)
         {
+            if (page is not null) break;
             if (p.Smooth != smooth) continue;
             area = p.Packer.Place(w, h);
-            if (area is null) continue;
-            page = p;
-            break;
+            if (area is not null) page = p;
         }
         if (page is null)
         {
@@ -100,6 +101,8 @@ internal sealed class AtlasPages(IPageStore store, int pageSize = AtlasPages.Def
             area = page.Packer.Place(w, h);
             if (area is null) return null;
         }
+        if (smooth) _lastSmooth = page;
+        else _lastPoint = page;
         var a = area!.Value;
         int length = w * h * 4;
         var framed = (byte*)NativeMemory.Alloc((nuint)length);

@@ -107,6 +107,17 @@ public class AtlasPagesTests
     }
 
     [Fact]
+    public void Pictures_drawn_after_one_that_opened_a_page_follow_it_there()
+    {
+        using var pages = new AtlasPages(new MemoryPages(), pageSize: 64, maxSide: 40);
+        var hub = pages.Put(Picture(40, 40, 0), 40, 40, true)!;
+        var large = pages.Put(Picture(30, 30, 1), 30, 30, true)!; // no room left beside the first
+        var small = pages.Put(Picture(4, 4, 2), 4, 4, true)!; // would fit beside the first, but its window is on the new page
+        Assert.NotSame(hub.Page, large.Page);
+        Assert.Same(large.Page, small.Page);
+    }
+
+    [Fact]
     public void Space_given_back_is_used_again_and_an_empty_page_leaves_the_gpu()
     {
         var store = new MemoryPages();
