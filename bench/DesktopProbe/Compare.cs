@@ -29,6 +29,10 @@ internal static class Compare
         new("gcCommittedMiB", "managed heap committed after the tour", "MiB", null),
         new("liveManagedMiB", "managed objects alive after the tour", "MiB", null),
         new("startAllocMiB", "allocated until ready", "MiB", null),
+        new("busyDrawsPerFrame", "draw calls per frame, ranking scrolled", "", null),
+        new("busySwitchesPerFrame", "texture switches per frame, ranking", "", null),
+        new("tourDrawsMedian", "draw calls per frame, tour windows (median)", "", null),
+        new("gpuTextures", "GPU textures after the tour", "", null),
         new("startGen2", "full collections until ready", "", null),
     ];
 
@@ -114,7 +118,8 @@ internal static class Compare
             var ratios = o.Zip(b, (x, y) => y > 0 ? x / y : double.NaN).ToList();
             string ratio = ratios.Any(double.IsNaN) ? "-" : Stats(ratios, "0.00");
             string target = f.Target is { } t ? $"≤ {t:0.0#}" + (ratios.Any(double.IsNaN) ? "" : Median(ratios) <= t ? "  ok" : "  OVER") : "";
-            Console.WriteLine($"{f.Title + " (" + f.Unit + ")",-46} {Stats(o, "0.#"),-26} {Stats(b, "0.#"),-26} {ratio,-20} {target}");
+            string bareStats = b.Any(double.IsNaN) ? "-" : Stats(b, "0.#");
+            Console.WriteLine($"{f.Title + " (" + f.Unit + ")",-46} {Stats(o, "0.#"),-26} {bareStats,-26} {ratio,-20} {target}");
         }
     }
 

@@ -28,6 +28,10 @@ internal static class GameProbe
         var tour = Enum.GetValues<UIPanelType>().Where(t => t != UIPanelType.Null).ToArray();
         int tourIndex = 0, tourFrame = 0;
         int exitCode = 0;
+        var draws = new DrawCounter(host.Renderer);
+        int busyStarts = 0;
+        var tourDraws = new List<double>();
+        long windowDraws = 0;
         host.FrameEnded += _ =>
         {
             var ui = UIManager.Instance;
@@ -42,6 +46,17 @@ internal static class GameProbe
             }
             if (step == ProbeStep.Busy && before != ProbeStep.Busy) ui?.OpenUIForm(UIPanelType.UIRankingListForm);
             if (step == ProbeStep.Busy) Scroll(ui, phases.PhaseFrames);
+            // The busy phase restarts its count after the window's opening; draws are counted from then.
+            if (step == ProbeStep.Busy && phases.PhaseFrames == 0 && ++busyStarts == 2) draws.Reset();
+            else if (before == ProbeStep.Busy && step != ProbeStep.Busy) draws.Report(phases.Figures, "busy");
+            draws.Frame(host.LastFrameDrawn);
+            // A window's figure is its busiest drawn frame while open (later frames may not be drawn at all).
+            if (step == ProbeStep.Tour && tourFrame > 0 && tourFrame < TourOpenFrames) windowDraws = Math.Max(windowDraws, draws.LastFrameDraws);
+            if (step == ProbeStep.Tour && tourFrame == TourOpenFrames - 1)
+            {
+                tourDraws.Add(windowDraws);
+                windowDraws = 0;
+            }
             if (step == ProbeStep.Tour && ui is not null)
             {
                 if (before != ProbeStep.Tour) ui.CloseUIForm(UIPanelType.UIRankingListForm);
@@ -62,12 +77,50 @@ internal static class GameProbe
             {
                 var size = RaylibRenderer.WindowSize;
                 phases.Figures["gpuTextures"] = host.Renderer.TextureCount;
+                if (tourDraws.Count > 0)
+                {
+                    tourDraws.Sort();
+                    phases.Figures["tourDrawsMedian"] = tourDraws[tourDraws.Count / 2];
+                    phases.Figures["tourDrawsMax"] = tourDraws[^1];
+                }
                 phases.Report(size.Width, size.Height);
                 engine.App.Quit();
             }
         };
         int code = host.Run();
         return exitCode != 0 ? exitCode : code;
+    }
+
+    /// <summary>The renderer's draw calls and texture switches per drawn frame over a stretch of frames.</summary>
+    private sealed class DrawCounter(RaylibRenderer renderer)
+    {
+        private (long Draws, long TextureSwitches) _start, _previous;
+        private int _drawnFrames;
+
+        /// <summary>Draw calls of the last frame (0 when it was not drawn).</summary>
+        public long LastFrameDraws { get; private set; }
+
+        public void Reset()
+        {
+            _start = renderer.DrawCounts;
+            _drawnFrames = 0;
+        }
+
+        public void Frame(bool drawn)
+        {
+            var now = renderer.DrawCounts;
+            LastFrameDraws = now.Draws - _previous.Draws;
+            _previous = now;
+            if (drawn) _drawnFrames++;
+        }
+
+        public void Report(Dictionary<string, double> figures, string phase)
+        {
+            var now = renderer.DrawCounts;
+            int frames = Math.Max(1, _drawnFrames);
+            figures[phase + "DrawsPerFrame"] = (double)(now.Draws - _start.Draws) / frames;
+            figures[phase + "SwitchesPerFrame"] = (double)(now.TextureSwitches - _start.TextureSwitches) / frames;
+        }
     }
 
     /// <summary>Up and down the rich list, a full sweep every 90 frames.</summary>

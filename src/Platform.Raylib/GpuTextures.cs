@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -23,6 +24,12 @@ internal sealed class GpuTexture
     public bool Scalable;
     /// <summary>The downscale step the copy was made at (1: full size).</summary>
     public float Step = 1;
+    /// <summary>Set while the copy sits on a shared page (<see cref="Id"/> is the page's).</summary>
+    public AtlasSlot? Slot;
+    /// <summary>Drawn with UVs outside 0..1 once: keeps a texture of its own, where clamping works.</summary>
+    public bool Alone;
+    /// <summary>Sampling UV = the command's UV × scale + offset (a page's rectangle; a render target's flipped rows).</summary>
+    public Vector2 UvScale = Vector2.One, UvOffset;
 
     public Texture2D AsTexture2D => new() { Id = Id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 }
@@ -31,30 +38,42 @@ internal sealed class GpuTexture
 /// Uploads textures on first use and again when their pixels change (only the changed rows when marked so),
 /// keeps filtering in step with <see cref="Texture.Smooth"/>, and frees GPU copies of textures that were collected.
 /// Pictures read from files go up at about the size the window shows them (<see cref="WindowScale"/>) and again larger
-/// when the window grows; their CPU pixels, when read, stay full size.
+/// when the window grows; their CPU pixels, when read, stay full size. Small ones share pages (<see cref="AtlasPages"/>).
 /// </summary>
 internal sealed class GpuTextureCache(object owner) : IDisposable
 {
     private readonly List<(WeakReference<Texture> Source, GpuTexture Gpu)> _live = [];
+    private readonly AtlasPages _pages = new(new GlPageStore());
     private int _framesSinceSweep;
 
-    public int Count => _live.Count;
+    /// <summary>GPU textures held: pictures with one of their own, and shared pages.</summary>
+    public int Count => _live.Count(l => l.Gpu.Slot is null) + _pages.PageCount;
+
+    /// <summary>Shared pages held.</summary>
+    public int PageCount => _pages.PageCount;
 
     /// <summary>Window pixels per canvas unit; the renderer sets it every frame.</summary>
     public float WindowScale { get; set; } = 1;
 
-    public GpuTexture Prepare(Texture texture)
+    /// <param name="wraps">The picture is drawn with UVs outside 0..1, which only a texture of its own clamps.</param>
+    public GpuTexture Prepare(Texture texture, bool wraps = false)
     {
         if (texture.BackendHandle is not GpuTexture gpu || !ReferenceEquals(gpu.Owner, owner))
         {
-            gpu = Create(texture);
+            gpu = Create(texture, wraps);
             texture.BackendHandle = gpu;
             if (gpu.Owned) _live.Add((new WeakReference<Texture>(texture), gpu));
         }
         gpu.LastUsed = RL.GetTime();
-        if (gpu.Owned && gpu.Scalable && (gpu.Version != texture.Version || StepFor(texture, gpu) > gpu.Step)) Replace(texture, gpu);
+        if (gpu.Slot is not null && (wraps || gpu.Smooth != texture.Smooth))
+        {
+            // A page has one filter and clamps at the page's edge only: such a picture moves.
+            gpu.Alone |= wraps;
+            Replace(texture, gpu);
+        }
+        else if (gpu.Owned && gpu.Scalable && (gpu.Version != texture.Version || StepFor(texture, gpu) > gpu.Step)) Replace(texture, gpu);
         else if (gpu.Owned && gpu.Target is null && gpu.Version != texture.Version) Upload(texture, gpu);
-        if (gpu.Owned && gpu.Smooth != texture.Smooth)
+        if (gpu.Owned && gpu.Slot is null && gpu.Smooth != texture.Smooth)
         {
             RL.SetTextureFilter(gpu.AsTexture2D, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             gpu.Smooth = texture.Smooth;
@@ -62,7 +81,7 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
         return gpu;
     }
 
-    private GpuTexture Create(Texture texture)
+    private GpuTexture Create(Texture texture, bool wraps)
     {
         if (texture is RenderTexture)
         {
@@ -72,7 +91,12 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
                 Log.Once(LogLevel.Error, "rt:" + texture.Name, $"Could not create the render texture {texture}; drawing it as white.");
                 return Fallback();
             }
-            var made = new GpuTexture { Owner = owner, Id = target.Texture.Id, Width = texture.Width, Height = texture.Height, Target = target };
+            // GL keeps a render texture's rows bottom-up, so V is flipped.
+            var made = new GpuTexture
+            {
+                Owner = owner, Id = target.Texture.Id, Width = texture.Width, Height = texture.Height, Target = target,
+                UvScale = new Vector2(1, -1), UvOffset = new Vector2(0, 1),
+            };
             RL.SetTextureWrap(made.AsTexture2D, TextureWrap.Clamp);
             return made;
         }
@@ -81,7 +105,7 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
             Log.Once(LogLevel.Warning, "nopixels:" + texture.Name, $"{texture} has no pixels to upload; drawing it as white.");
             return Fallback();
         }
-        var gpu = new GpuTexture { Owner = owner, Scalable = texture.CanReadAgain };
+        var gpu = new GpuTexture { Owner = owner, Scalable = texture.CanReadAgain, Alone = wraps };
         return Load(texture, gpu) ? gpu : Fallback();
     }
 
@@ -89,53 +113,66 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
     private float StepFor(Texture texture, GpuTexture gpu) =>
         gpu.Scalable && texture.Smooth ? Downscale.StepFor(WindowScale) : 1f;
 
-    /// <summary>Puts the texture's pixels on the GPU at the step it should have now and lets its CPU pixels go.</summary>
-    private bool Load(Texture texture, GpuTexture gpu)
+    /// <summary>
+    /// Puts the texture's pixels on the GPU at the step it should have now (on a shared page when it is a small picture
+    /// read from a file) and lets its CPU pixels go.
+    /// </summary>
+    private unsafe bool Load(Texture texture, GpuTexture gpu)
     {
         var pixels = texture.Pixels!;
         float step = StepFor(texture, gpu);
         var size = Downscale.SizeFor(texture.Width, texture.Height, step);
-        uint id;
-        if (size.Width < texture.Width || size.Height < texture.Height) id = LoadSmaller(texture, pixels, size);
-        else
+        bool smaller = size.Width < texture.Width || size.Height < texture.Height;
+        if (!smaller) step = 1f;
+        // The smaller copy is made in native memory and freed at once: a managed one would stay in the managed heap.
+        int length = size.Width * size.Height * 4;
+        byte* copy = smaller ? (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length) : null;
+        AtlasSlot? slot = null;
+        uint id = 0;
+        try
         {
-            step = 1f;
-            unsafe
+            fixed (byte* full = pixels)
             {
-                fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, size.Width, size.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                byte* source = full;
+                if (smaller)
+                {
+                    Downscale.Resize(pixels, texture.Width, texture.Height, new Span<byte>(copy, length), size.Width, size.Height, texture.Regions);
+                    source = copy;
+                }
+                if (gpu.Scalable && !gpu.Alone) slot = _pages.Put(new ReadOnlySpan<byte>(source, length), size.Width, size.Height, texture.Smooth);
+                if (slot is null) id = Rlgl.LoadTexture(source, size.Width, size.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             }
         }
-        if (id == 0)
+        finally
+        {
+            if (copy is not null) System.Runtime.InteropServices.NativeMemory.Free(copy);
+        }
+        if (slot is null && id == 0)
         {
             Log.Once(LogLevel.Error, "upload:" + texture.Name, $"Could not upload {texture} (too large for the GPU?); drawing it as white.");
             return false;
         }
         texture.TakeChangedArea();
         texture.ReleasePixels(); // the GPU has its own copy now
-        gpu.Id = id;
+        gpu.Slot = slot;
         gpu.Width = size.Width;
         gpu.Height = size.Height;
         gpu.Step = step;
         gpu.Version = texture.Version;
-        gpu.Smooth = null;
-        RL.SetTextureWrap(gpu.AsTexture2D, TextureWrap.Clamp);
+        if (slot is not null)
+        {
+            gpu.Id = slot.Page.Id;
+            (gpu.UvScale, gpu.UvOffset) = slot.UvMap;
+            gpu.Smooth = slot.Page.Smooth; // the page's filter
+        }
+        else
+        {
+            gpu.Id = id;
+            (gpu.UvScale, gpu.UvOffset) = (Vector2.One, Vector2.Zero);
+            gpu.Smooth = null;
+            RL.SetTextureWrap(gpu.AsTexture2D, TextureWrap.Clamp);
+        }
         return true;
-    }
-
-    /// <summary>The smaller copy is made in native memory and freed at once: a managed one would stay in the managed heap.</summary>
-    private static unsafe uint LoadSmaller(Texture texture, byte[] pixels, System.Drawing.Size size)
-    {
-        int length = size.Width * size.Height * 4;
-        var copy = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
-        try
-        {
-            Downscale.Resize(pixels, texture.Width, texture.Height, new Span<byte>(copy, length), size.Width, size.Height, texture.Regions);
-            return Rlgl.LoadTexture(copy, size.Width, size.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        }
-        finally
-        {
-            System.Runtime.InteropServices.NativeMemory.Free(copy);
-        }
     }
 
     /// <summary>A new copy for a picture whose pixels changed or whose window grew: the whole picture, read again if it was let go.</summary>
@@ -147,9 +184,15 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
             gpu.Version = texture.Version; // logged by the read; keep the copy it has
             return;
         }
-        uint old = gpu.Id;
-        if (Load(texture, gpu)) Rlgl.UnloadTexture(old);
-        else gpu.Version = texture.Version;
+        var (old, oldSlot) = (gpu.Id, gpu.Slot);
+        if (!Load(texture, gpu))
+        {
+            gpu.Version = texture.Version;
+            return;
+        }
+        // Let go of the old place only now, so a page it shares with the new one is not dropped and made again.
+        if (oldSlot is not null) _pages.Release(oldSlot);
+        else Rlgl.UnloadTexture(old);
     }
 
     private GpuTexture Fallback() =>
@@ -196,10 +239,15 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
         if (_live.Count < before) NativeHeap.GiveBack();
     }
 
-    private static void Unload(GpuTexture gpu)
+    private void Unload(GpuTexture gpu)
     {
         if (!gpu.Owned) return;
-        if (gpu.Target is { } target) RL.UnloadRenderTexture(target);
+        if (gpu.Slot is { } slot)
+        {
+            _pages.Release(slot);
+            gpu.Slot = null;
+        }
+        else if (gpu.Target is { } target) RL.UnloadRenderTexture(target);
         else Rlgl.UnloadTexture(gpu.Id);
         gpu.Owned = false;
     }
@@ -212,5 +260,6 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
             if (source.TryGetTarget(out var t) && ReferenceEquals(t.BackendHandle, gpu)) t.BackendHandle = null;
         }
         _live.Clear();
+        _pages.Dispose();
     }
 }

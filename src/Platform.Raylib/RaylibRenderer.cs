@@ -89,6 +89,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>GPU textures currently held (for diagnostics).</summary>
     public int TextureCount => _textures.Count;
 
+    /// <summary>Draw calls and texture changes between consecutive draws since the renderer was made (for diagnostics).</summary>
+    public (long Draws, long TextureSwitches) DrawCounts => (_draws, _switches);
+    private long _draws, _switches;
+    private uint _lastDrawnTexture;
+
     public void Render(DrawList list)
     {
         // raylib's window size is written by its callbacks on this thread, so it is read here and handed over.
@@ -496,20 +501,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private enum Show { Nothing, Whole, Canvas, Parts }
 
-    /// <summary>One texture run of the staged vertices.</summary>
+    /// <summary>One texture run of the staged vertices (on its first command), and each command's own UV mapping.</summary>
     private struct Run
     {
         public uint Texture;
         public int First;
         public int Count;
         public bool Premultiplied;
+        /// <summary>The command's UVs into its GPU texture: a shared page's rectangle, a render target's flip.</summary>
+        public Vector2 UvScale, UvOffset;
     }
 
     /// <summary>
     /// Prepares every texture (uploads happen here, before any vertex is bound) and spells the indexed triangles out as a
     /// plain list, moved by the area's origin; a render target's colours are premultiplied and its rows flipped.
     /// Between two clip changes, a command joins an earlier run of its texture when it overlaps nothing drawn in between,
-    /// so a window's icons, cards and texts go out in a few draws instead of alternating.
+    /// so a window's icons, cards and texts go out in a few draws instead of alternating; pictures on one shared page count
+    /// as one texture, their UVs mapped into their rectangles.
     /// </summary>
     private void Stage(DrawList list, float ox, float oy, PixelRect? only)
     {
@@ -536,10 +544,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
             if (ReferenceEquals(command.Texture, _target)) continue; // a target cannot be sampled while drawn into
-            if (!Bounds(vertices, indices, command, out var box)) continue;
-            var gpu = _textures.Prepare(command.Texture ?? Texture.White);
+            if (!Bounds(vertices, indices, command, out var box, out bool wraps)) continue;
+            var gpu = _textures.Prepare(command.Texture ?? Texture.White, wraps);
             run.Texture = gpu.Id;
             run.Premultiplied = gpu.Target is not null;
+            run.UvScale = gpu.UvScale;
+            run.UvOffset = gpu.UvOffset;
             // A command that joined an earlier run is drawn with it.
             if (_joiner.Add(c, run.Texture, run.Premultiplied, box) != c) run.Texture = 0;
         }
@@ -549,11 +559,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RunJoiner _joiner = new();
     private System.Drawing.RectangleF? _cull;
 
-    /// <summary>The box of the command's triangles that will be sent; false when none will. A box that cannot be known (NaN) is endless.</summary>
-    private bool Bounds(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, in DrawCommand command, out System.Drawing.RectangleF box)
+    /// <summary>
+    /// The box of the command's triangles that will be sent; false when none will. A box that cannot be known (NaN) is
+    /// endless. <paramref name="wraps"/>: some UV lies outside 0..1 (past rounding), where only a texture of its own clamps.
+    /// </summary>
+    private bool Bounds(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, in DrawCommand command, out System.Drawing.RectangleF box,
+        out bool wraps)
     {
         float l = float.PositiveInfinity, t = float.PositiveInfinity, r = float.NegativeInfinity, b = float.NegativeInfinity;
         bool any = false;
+        wraps = false;
+        const float Low = -1e-4f, High = 1 + 1e-4f;
         var (start, end) = Triangles(indices, command);
         for (int i = start; i < end; i += 3)
         {
@@ -561,7 +577,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             any = true;
             for (int k = 0; k < 3; k++)
             {
-                var p = vertices[indices[i + k]].Position;
+                ref readonly var v = ref vertices[indices[i + k]];
+                var p = v.Position;
+                // Written so that NaN counts as outside.
+                wraps |= !(v.UV.X >= Low && v.UV.X <= High && v.UV.Y >= Low && v.UV.Y <= High);
                 l = MathF.Min(l, p.X);
                 t = MathF.Min(t, p.Y);
                 r = MathF.Max(r, p.X);
@@ -605,16 +624,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             for (int c = owner; c >= 0; c = _joiner.Next(c))
             {
                 var (start, end) = Triangles(indices, commands[c]);
+                var (scale, offset) = (_runs[c].UvScale, _runs[c].UvOffset);
                 for (int i = start; i < end; i += 3)
                 {
                     int a = indices[i], b = indices[i + 1], d = indices[i + 2];
                     if (!Sent(vertices, a, b, d)) continue;
-                    Put(ref _staged[n++], vertices[a], ox, oy, target);
-                    Put(ref _staged[n++], vertices[b], ox, oy, target);
-                    Put(ref _staged[n++], vertices[d], ox, oy, target);
+                    Put(ref _staged[n++], vertices[a], ox, oy, target, scale, offset);
+                    Put(ref _staged[n++], vertices[b], ox, oy, target, scale, offset);
+                    Put(ref _staged[n++], vertices[d], ox, oy, target, scale, offset);
                 }
             }
             run.Count = n - run.First;
+            if (run.Count == 0) continue;
+            _draws++;
+            if (run.Texture != _lastDrawnTexture) _switches++;
+            _lastDrawnTexture = run.Texture;
         }
         _joiner.Clear();
         return n;
@@ -625,20 +649,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         (a.X >= right && b.X >= right && c.X >= right) || (a.X <= left && b.X <= left && c.X <= left)
         || (a.Y >= bottom && b.Y >= bottom && c.Y >= bottom) || (a.Y <= top && b.Y <= top && c.Y <= top);
 
-    private static void Put(ref DrawVertex to, in DrawVertex v, float ox, float oy, bool target)
+    /// <summary>One vertex moved by the origin, its UV mapped into its GPU texture; a render target's colour premultiplied.</summary>
+    internal static void Put(ref DrawVertex to, in DrawVertex v, float ox, float oy, bool target, Vector2 uvScale, Vector2 uvOffset)
     {
         to.Position = new Vector2(v.Position.X + ox, v.Position.Y + oy);
-        if (target)
-        {
-            var c = v.Color;
-            to.Color = new Color32((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
-            to.UV = new Vector2(v.UV.X, 1f - v.UV.Y);
-        }
-        else
-        {
-            to.Color = v.Color;
-            to.UV = v.UV;
-        }
+        to.UV = v.UV * uvScale + uvOffset;
+        var c = v.Color;
+        to.Color = target ? new Color32((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A) : c;
     }
 
     /// <summary>Returns whether the blend mode was set (which flushes raylib's batch).</summary>

@@ -36,6 +36,7 @@ public class RunJoinerTests
         { "a box two pixels away lets it pass", [(1, Row(0)), (2, new(50, 0, 10, 90)), (1, new(62, 0, 10, 90))], "0,2 | 1" },
         { "an overlap anywhere on the way back stops it", [(1, Row(0)), (2, Row(1)), (3, Row(2)), (1, Row(1))], "0 | 1 | 2 | 3" },
         { "a later run of its texture is the one joined", [(1, Row(0)), (2, Row(0)), (1, Row(0)), (1, Row(5))], "0 | 1 | 2,3" },
+        { "a run's commands are passed one by one, not as their joint box", [(1, Row(0)), (2, Row(0)), (2, Row(2)), (1, Row(1))], "0,3 | 1,2" },
     };
 
     [Theory]
