@@ -76,13 +76,14 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
             RL.SetTextureWrap(made.AsTexture2D, TextureWrap.Clamp);
             return made;
         }
-        if (texture.Pixels is null)
+        using var pixels = texture.PixelsForUpload();
+        if (pixels is null)
         {
             Log.Once(LogLevel.Warning, "nopixels:" + texture.Name, $"{texture} has no pixels to upload; drawing it as white.");
             return Fallback();
         }
         var gpu = new GpuTexture { Owner = owner, Scalable = texture.CanReadAgain };
-        return Load(texture, gpu) ? gpu : Fallback();
+        return Load(texture, gpu, pixels.Memory.Span) ? gpu : Fallback();
     }
 
     /// <summary>The step a copy of this picture should have now: full size unless it is a smooth picture read from a file.</summary>
@@ -90,9 +91,8 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
         gpu.Scalable && texture.Smooth ? Downscale.StepFor(WindowScale) : 1f;
 
     /// <summary>Puts the texture's pixels on the GPU at the step it should have now and lets its CPU pixels go.</summary>
-    private bool Load(Texture texture, GpuTexture gpu)
+    private bool Load(Texture texture, GpuTexture gpu, ReadOnlySpan<byte> pixels)
     {
-        var pixels = texture.Pixels!;
         float step = StepFor(texture, gpu);
         var size = Downscale.SizeFor(texture.Width, texture.Height, step);
         uint id;
@@ -123,7 +123,7 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
     }
 
     /// <summary>The smaller copy is made in native memory and freed at once: a managed one would stay in the managed heap.</summary>
-    private static unsafe uint LoadSmaller(Texture texture, byte[] pixels, System.Drawing.Size size)
+    private static unsafe uint LoadSmaller(Texture texture, ReadOnlySpan<byte> pixels, System.Drawing.Size size)
     {
         int length = size.Width * size.Height * 4;
         var copy = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
@@ -142,13 +142,14 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
     private void Replace(Texture texture, GpuTexture gpu)
     {
         if (!texture.PixelsInMemory) texture.ForgetPixels(); // read as a fresh upload, not as a CPU read that would pin the pixels
-        if (texture.Pixels is null)
+        using var pixels = texture.PixelsForUpload();
+        if (pixels is null)
         {
             gpu.Version = texture.Version; // logged by the read; keep the copy it has
             return;
         }
         uint old = gpu.Id;
-        if (Load(texture, gpu)) Rlgl.UnloadTexture(old);
+        if (Load(texture, gpu, pixels.Memory.Span)) Rlgl.UnloadTexture(old);
         else gpu.Version = texture.Version;
     }
 
