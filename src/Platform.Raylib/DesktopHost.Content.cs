@@ -10,9 +10,6 @@ public sealed partial class DesktopHost
     private GlyphPageTextures? _glyphPages;
     private FontTextShaper? _shaper;
 
-    // Before the first window: the GL driver's threads start with it.
-    static DesktopHost() => NativeHeap.Tune();
-
     /// <summary>The Chinese font, laid out by the engine's text layout; throws <see cref="FontNotFoundException"/> naming the package to install.</summary>
     private void InstallText(FontSettings? settings)
     {
