@@ -16,6 +16,7 @@ internal static class Compare
     private static readonly Figure[] Figures =
     [
         new("startMs", "start to the hub drawn (bare: first frame)", "ms", 2.5),
+        new("hubReadyMs", "start to the hub ready, before the poll (bare: first frame)", "ms", null),
         new("firstFrameMs", "start to the first frame shown", "ms", null),
         new("frameCpuUs", "main-thread CPU per frame, ranking scrolled", "µs", 1.2),
         new("frameProcessCpuUs", "process CPU per frame, ranking scrolled", "µs", null),
@@ -103,6 +104,8 @@ internal static class Compare
             .ToDictionary(kv => kv[0], kv => double.Parse(kv[1], CultureInfo.InvariantCulture));
         figures["startMs"] = figures["readyUnixMs"] - started;
         figures["firstFrameMs"] = figures["firstFrameUnixMs"] - started;
+        // The bare window is ready at its first frame.
+        figures["hubReadyMs"] = figures.GetValueOrDefault("hubReadyUnixMs", figures["readyUnixMs"]) - started;
         return figures;
     }
 

@@ -36,6 +36,9 @@ internal static class GameProbe
         {
             var ui = UIManager.Instance;
             bool hub = ui is not null && ui.HasUIForm(UIPanelType.UIMainForm) && ui.GetUIForm(UIPanelType.UIMainForm)?.Visible == true;
+            // The hub's scene is loaded; the loading run notices at its next poll and then opens the hub.
+            if (phases.Step == ProbeStep.Starting && engine.Scenes.GetScene(OrvGame.Procedure.ProcedureLobby.LobbySceneName) is not null)
+                phases.Mark("hubReadyUnixMs");
             var before = phases.Step;
             var step = phases.FrameEnded(hub, host.LastFrameDrawn);
             if (step == ProbeStep.Starting && engine.Clock.RealTimeSinceStartup > StartTimeoutSeconds)

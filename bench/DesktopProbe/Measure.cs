@@ -77,6 +77,9 @@ internal sealed partial class ProbePhases
         return Step;
     }
 
+    /// <summary>Records the wall-clock instant of a start milestone (<paramref name="key"/> ending in "UnixMs") the first time it is reached.</summary>
+    public void Mark(string key) => _figures.TryAdd(key, (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds);
+
     /// <summary>The tour (game only) is over.</summary>
     public void TourDone() => Enter(ProbeStep.Done, _clock.Elapsed.TotalSeconds);
 

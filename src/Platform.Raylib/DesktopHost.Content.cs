@@ -17,6 +17,8 @@ public sealed partial class DesktopHost
         if (settings.DefaultFont is null && _options.DefaultFont is { } asset) settings = settings with { DefaultFont = Engine.Assets.FullPath(asset) };
         // fontconfig is asked once; its answer stays in the data folder until a listed font changes.
         if (settings.FontListFile is null) settings = settings with { FontListFile = Path.Combine(Engine.App.DataPath, "fonts.tsv") };
+        // So are faces copied out of collections, read in place from there on.
+        if (settings.CacheFolder is null) settings = settings with { CacheFolder = Path.Combine(Engine.App.DataPath, "fonts") };
         _glyphs = RaylibGlyphSource.Open(settings);
         _glyphPages = new GlyphPageTextures(_glyphs.Atlas);
         _shaper = new FontTextShaper(_glyphs, _glyphPages.Page) { PixelsPerUnit = PixelsPerCanvasUnit() };
@@ -36,8 +38,12 @@ public sealed partial class DesktopHost
         return Math.Max(0.05f, Math.Min(screen.X / _options.AspectWidth, screen.Y / _options.AspectHeight));
     }
 
-    /// <summary>Pictures are read by the backend's native decoder (headless keeps the managed one).</summary>
-    private static void InstallImages() => UiContent.ImageDecoder = RaylibImages.Decode;
+    /// <summary>Pictures are read by the backend's native decoder (headless keeps the managed one), uploads straight from its memory.</summary>
+    private static void InstallImages()
+    {
+        UiContent.ImageDecoder = RaylibImages.Decode;
+        UiContent.UnmanagedImageDecoder = RaylibImages.DecodeUnmanaged;
+    }
 
     private void InstallAudio() => Engine.Audio.UseBackend(RaylibAudioBackend.CreateOrFallback());
 }

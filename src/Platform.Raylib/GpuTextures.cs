@@ -100,13 +100,14 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
             RL.SetTextureWrap(made.AsTexture2D, TextureWrap.Clamp);
             return made;
         }
-        if (texture.Pixels is null)
+        using var pixels = texture.PixelsForUpload();
+        if (pixels is null)
         {
             Log.Once(LogLevel.Warning, "nopixels:" + texture.Name, $"{texture} has no pixels to upload; drawing it as white.");
             return Fallback();
         }
         var gpu = new GpuTexture { Owner = owner, Scalable = texture.CanReadAgain, Alone = wraps };
-        return Load(texture, gpu) ? gpu : Fallback();
+        return Load(texture, gpu, pixels.Memory.Span) ? gpu : Fallback();
     }
 
     /// <summary>The step a copy of this picture should have now: full size unless it is a smooth picture read from a file.</summary>
@@ -117,9 +118,8 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
     /// Puts the texture's pixels on the GPU at the step it should have now (on a shared page when it is a small picture
     /// read from a file) and lets its CPU pixels go.
     /// </summary>
-    private unsafe bool Load(Texture texture, GpuTexture gpu)
+    private unsafe bool Load(Texture texture, GpuTexture gpu, ReadOnlySpan<byte> pixels)
     {
-        var pixels = texture.Pixels!;
         float step = StepFor(texture, gpu);
         var size = Downscale.SizeFor(texture.Width, texture.Height, step);
         bool smaller = size.Width < texture.Width || size.Height < texture.Height;
@@ -179,13 +179,14 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
     private void Replace(Texture texture, GpuTexture gpu)
     {
         if (!texture.PixelsInMemory) texture.ForgetPixels(); // read as a fresh upload, not as a CPU read that would pin the pixels
-        if (texture.Pixels is null)
+        using var pixels = texture.PixelsForUpload();
+        if (pixels is null)
         {
             gpu.Version = texture.Version; // logged by the read; keep the copy it has
             return;
         }
         var (old, oldSlot) = (gpu.Id, gpu.Slot);
-        if (!Load(texture, gpu))
+        if (!Load(texture, gpu, pixels.Memory.Span))
         {
             gpu.Version = texture.Version;
             return;

@@ -4,7 +4,7 @@ using Log = Platform.Log;
 namespace Platform.Raylib.Text;
 
 /// <summary>
-/// Loads font files as standalone faces. A face of a collection is copied out once into the cache folder
+/// Loads font files as standalone faces, read in place. A face of a collection is copied out once into the cache folder
 /// (named after the file's name, size and time, so an updated font is copied again) and read from there
 /// afterwards; when the cache cannot be written the copy is just kept in memory.
 /// </summary>
@@ -94,7 +94,11 @@ public static class FontLoader
         return null;
     }
 
-    /// <summary>Loads one face; collections go through the cache of copied-out faces.</summary>
+    /// <summary>
+    /// Loads one face, read in place from its file: a standalone font directly, a face of a collection from its copy in
+    /// the cache folder (made when missing or damaged; a changed collection gets a new copy, as the copy's name holds the
+    /// collection's size and time). Only the collection's copying reads a file whole.
+    /// </summary>
     /// <exception cref="InvalidDataException">The file is not a usable font.</exception>
     public static OpenTypeFace Load(FontFile font, string? cacheFolder = null)
     {
@@ -103,31 +107,41 @@ public static class FontLoader
         {
             var info = new FileInfo(font.Path);
             if (!info.Exists) throw new FileNotFoundException($"Font file '{font.Path}' does not exist.", font.Path);
+            if (!IsCollection(font.Path))
+            {
+                if (font.FaceIndex != 0) throw new InvalidDataException($"Font '{font.Path}' has one face; face {font.FaceIndex} does not exist.");
+                return OpenTypeFace.Map(font.Path, name);
+            }
             string cached = Path.Combine(cacheFolder ?? DefaultCacheFolder(),
                 $"{Path.GetFileNameWithoutExtension(font.Path)}-{font.FaceIndex}-{info.Length:x}-{info.LastWriteTimeUtc.Ticks:x}.ttf");
             if (File.Exists(cached))
             {
                 try
                 {
-                    return new OpenTypeFace(File.ReadAllBytes(cached), name);
+                    return OpenTypeFace.Map(cached, name);
                 }
-                catch (InvalidDataException)
+                catch (Exception e) when (e is InvalidDataException or ArgumentException or IOException or UnauthorizedAccessException)
                 {
-                    TryDelete(cached); // a damaged copy: make it again
+                    TryDelete(cached); // a damaged or unreadable copy: make it again
                 }
             }
 
             var bytes = File.ReadAllBytes(font.Path);
-            if (!OpenTypeFile.IsCollection(bytes))
-            {
-                if (font.FaceIndex != 0) throw new InvalidDataException($"Font '{font.Path}' has one face; face {font.FaceIndex} does not exist.");
-                return new OpenTypeFace(bytes, name);
-            }
             if (font.FaceIndex >= OpenTypeFile.FaceCount(bytes))
                 throw new InvalidDataException($"Font collection '{font.Path}' has no face {font.FaceIndex}.");
-            var face = new OpenTypeFace(OpenTypeFile.ExtractFace(bytes, font.FaceIndex), name);
-            TryWrite(cached, face.Data);
-            return face;
+            var face = OpenTypeFile.ExtractFace(bytes, font.FaceIndex);
+            if (TryWrite(cached, face))
+            {
+                try
+                {
+                    return OpenTypeFace.Map(cached, name);
+                }
+                catch (IOException)
+                {
+                    // replaced or removed meanwhile: the copy in memory serves
+                }
+            }
+            return new OpenTypeFace(face, name);
         }
         catch (InvalidDataException e) when (!e.Message.Contains(font.Path))
         {
@@ -135,7 +149,15 @@ public static class FontLoader
         }
     }
 
-    private static void TryWrite(string path, byte[] data)
+    // A collection's header is read, not the whole file.
+    private static bool IsCollection(string path)
+    {
+        Span<byte> head = stackalloc byte[12];
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1);
+        return stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && OpenTypeFile.IsCollection(head);
+    }
+
+    private static bool TryWrite(string path, byte[] data)
     {
         string temp = path + "." + Environment.ProcessId + ".tmp";
         try
@@ -143,10 +165,12 @@ public static class FontLoader
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(temp, data);
             File.Move(temp, path, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
+            return false;
         }
     }
 

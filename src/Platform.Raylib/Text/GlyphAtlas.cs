@@ -1,11 +1,13 @@
+using System.Runtime.InteropServices;
 using Platform.Text;
 using Raylib_cs;
 
 namespace Platform.Raylib.Text;
 
 /// <summary>
-/// One atlas page: a CPU image in raylib's grey-alpha format (two bytes a pixel: 255, coverage), so the
-/// renderer can upload it as is and tint it. It remembers the region changed since the renderer last took it.
+/// One atlas page: a CPU image in RGBA8, white with the glyph coverage as alpha, so the renderer can upload it as is
+/// and tint it, and the page's texture can share these pixels rather than copy them. It remembers the region changed
+/// since the renderer last took it.
 /// </summary>
 public sealed class AtlasPage
 {
@@ -15,10 +17,12 @@ public sealed class AtlasPage
         Width = size;
         Height = size;
         Pixels = new byte[size * size * BytesPerPixel];
+        // White even where clear: filtering at a glyph's edge then blends only coverage, never a dark fringe.
+        MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
     }
 
-    public const int BytesPerPixel = 2;
-    public const PixelFormat Format = PixelFormat.UncompressedGrayAlpha;
+    public const int BytesPerPixel = 4;
+    public const PixelFormat Format = PixelFormat.UncompressedR8G8B8A8;
 
     public int Index { get; }
     public int Width { get; }
@@ -55,7 +59,7 @@ public sealed class AtlasPage
     }
 
     /// <summary>Coverage (0–255) of one pixel.</summary>
-    public byte CoverageAt(int x, int y) => Pixels[(y * Width + x) * BytesPerPixel + 1];
+    public byte CoverageAt(int x, int y) => Pixels[(y * Width + x) * BytesPerPixel + 3];
 
     internal void Write(PixelRect at, ReadOnlySpan<byte> coverage)
     {
@@ -63,11 +67,7 @@ public sealed class AtlasPage
         {
             var row = coverage.Slice(y * at.Width, at.Width);
             int o = ((at.Y + y) * Width + at.X) * BytesPerPixel;
-            for (int x = 0; x < row.Length; x++, o += BytesPerPixel)
-            {
-                Pixels[o] = 255;
-                Pixels[o + 1] = row[x];
-            }
+            for (int x = 0; x < row.Length; x++, o += BytesPerPixel) Pixels[o + 3] = row[x];
         }
         DirtyRegion = DirtyRegion.Union(at);
         Version++;

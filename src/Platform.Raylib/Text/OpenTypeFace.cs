@@ -4,11 +4,13 @@ using static Platform.Raylib.Text.OpenTypeFile;
 namespace Platform.Raylib.Text;
 
 /// <summary>
-/// A standalone TrueType/OpenType font held in memory: code point lookup (cmap), advances (hmtx) and
+/// A standalone TrueType/OpenType font, in memory or mapped from its file: code point lookup (cmap), advances (hmtx) and
 /// line metrics (hhea, the same ones raylib's rasteriser scales by). The bytes are what gets rasterised.
 /// </summary>
-public sealed class OpenTypeFace : IFontFace
+public sealed class OpenTypeFace : IFontFace, IDisposable
 {
+    private readonly byte[]? _bytes;
+    private readonly MappedFile? _mapped;
     private readonly int _cmap;        // chosen cmap subtable
     private readonly int _cmapFormat;
     private readonly int _hmtx;
@@ -17,11 +19,17 @@ public sealed class OpenTypeFace : IFontFace
 
     /// <param name="font">A standalone font (a face copied out of a collection, see <see cref="OpenTypeFile.ExtractFace"/>).</param>
     /// <param name="name">Shown in messages, e.g. the file and face it came from.</param>
-    public OpenTypeFace(byte[] font, string name)
+    public OpenTypeFace(byte[] font, string name) : this(font, null, name)
     {
+    }
+
+    private OpenTypeFace(byte[]? bytes, MappedFile? mapped, string name)
+    {
+        _bytes = bytes;
+        _mapped = mapped;
+        var font = Data;
         if (IsCollection(font))
             throw new ArgumentException("A font collection must have one face copied out first (OpenTypeFile.ExtractFace).", nameof(font));
-        Data = font;
         Name = name;
         try
         {
@@ -46,7 +54,31 @@ public sealed class OpenTypeFace : IFontFace
         }
     }
 
-    public byte[] Data { get; }
+    /// <summary>
+    /// A standalone font file read in place: a large CJK font stays on disk but for the pages its glyphs touch.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is not a usable standalone font.</exception>
+    public static OpenTypeFace Map(string path, string name)
+    {
+        var mapped = MappedFile.Open(path);
+        try
+        {
+            return new OpenTypeFace(null, mapped, name);
+        }
+        catch
+        {
+            mapped.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The font's bytes; those of a mapped face are valid until it is disposed.</summary>
+    public ReadOnlySpan<byte> Data => _bytes ?? _mapped!.Span;
+
+    /// <summary>Whether the face reads its file in place rather than holding a copy.</summary>
+    public bool IsMapped => _mapped is not null;
+
+    public void Dispose() => _mapped?.Dispose();
     public string Name { get; }
     public int UnitsPerEm { get; }
 
@@ -137,7 +169,7 @@ public sealed class OpenTypeFace : IFontFace
     }
 
     // Same choice as the rasteriser (stb_truetype): the last Unicode subtable wins.
-    private static (int Offset, int Format) ChooseCmap(byte[] font, TableRecord cmap)
+    private static (int Offset, int Format) ChooseCmap(ReadOnlySpan<byte> font, TableRecord cmap)
     {
         int count = ReadU16(font, cmap.Offset + 2);
         (int, int) chosen = (-1, -1);

@@ -54,24 +54,59 @@ public static class Downscale
             throw new ArgumentOutOfRangeException(nameof(width), "A copy is smaller than its picture and not empty.");
         if (target.Length != width * height * 4) throw new ArgumentException("The copy's buffer does not match its size.", nameof(target));
         var job = new Job(sourceWidth, sourceHeight, width, height);
-        var row = System.Buffers.ArrayPool<float>.Shared.Rent(sourceWidth * 4);
-        try
+        FillInBands(job, sourceWidth, source, target, new RectangleF(0, 0, sourceWidth, sourceHeight), new Rectangle(0, 0, width, height));
+        if (regions is null) return;
+        foreach (var r in regions)
         {
-            job.Fill(source, target, row, new RectangleF(0, 0, sourceWidth, sourceHeight), new Rectangle(0, 0, width, height));
-            if (regions is null) return;
-            foreach (var r in regions)
-            {
-                var clamp = RectangleF.Intersect(r, new RectangleF(0, 0, sourceWidth, sourceHeight));
-                if (clamp.Width <= 0 || clamp.Height <= 0) continue;
-                // The texels whose centres fall inside the region.
-                int x0 = CentreFrom(clamp.Left * job.ScaleX), x1 = CentreFrom(clamp.Right * job.ScaleX);
-                int y0 = CentreFrom(clamp.Top * job.ScaleY), y1 = CentreFrom(clamp.Bottom * job.ScaleY);
-                if (x1 > x0 && y1 > y0) job.Fill(source, target, row, clamp, Rectangle.FromLTRB(x0, y0, Math.Min(x1, width), Math.Min(y1, height)));
-            }
+            var clamp = RectangleF.Intersect(r, new RectangleF(0, 0, sourceWidth, sourceHeight));
+            if (clamp.Width <= 0 || clamp.Height <= 0) continue;
+            // The texels whose centres fall inside the region.
+            int x0 = CentreFrom(clamp.Left * job.ScaleX), x1 = CentreFrom(clamp.Right * job.ScaleX);
+            int y0 = CentreFrom(clamp.Top * job.ScaleY), y1 = CentreFrom(clamp.Bottom * job.ScaleY);
+            if (x1 > x0 && y1 > y0) FillInBands(job, sourceWidth, source, target, clamp, Rectangle.FromLTRB(x0, y0, Math.Min(x1, width), Math.Min(y1, height)));
         }
-        finally
+    }
+
+    /// <summary>Texels a band of rows gets at least: a full-screen picture takes tens of milliseconds on one core.</summary>
+    private const int BandTexels = 64 * 1024;
+
+    /// <summary>Fills <paramref name="block"/>, in bands of rows on several cores when it is large (its rows are independent).</summary>
+    private static unsafe void FillInBands(Job job, int sourceWidth, ReadOnlySpan<byte> source, Span<byte> target, RectangleF clamp, Rectangle block)
+    {
+        int bands = (int)Math.Min(Math.Min(Environment.ProcessorCount, block.Height), (long)block.Width * block.Height / BandTexels);
+        int rowLength = sourceWidth * 4;
+        if (bands <= 1)
         {
-            System.Buffers.ArrayPool<float>.Shared.Return(row);
+            var row = System.Buffers.ArrayPool<float>.Shared.Rent(rowLength);
+            try
+            {
+                job.Fill(source, target, row, clamp, block);
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<float>.Shared.Return(row);
+            }
+            return;
+        }
+        fixed (byte* from = source)
+        fixed (byte* to = target)
+        {
+            nint sourceAt = (nint)from, targetAt = (nint)to;
+            int sourceLength = source.Length, targetLength = target.Length;
+            Parallel.For(0, bands, band =>
+            {
+                int top = block.Top + block.Height * band / bands, bottom = block.Top + block.Height * (band + 1) / bands;
+                var row = System.Buffers.ArrayPool<float>.Shared.Rent(rowLength);
+                try
+                {
+                    job.Fill(new ReadOnlySpan<byte>((void*)sourceAt, sourceLength), new Span<byte>((void*)targetAt, targetLength), row, clamp,
+                        Rectangle.FromLTRB(block.Left, top, block.Right, bottom));
+                }
+                finally
+                {
+                    System.Buffers.ArrayPool<float>.Shared.Return(row);
+                }
+            });
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Platform;
 
 /// <summary>
@@ -31,15 +33,22 @@ public class Texture
     /// A picture whose pixels are read only when first needed (the first upload or point test), so pictures a screen
     /// holds but never shows cost no memory; <paramref name="load"/> answers null when the source cannot be read.
     /// </summary>
-    public Texture(int width, int height, string name, Func<byte[]?> load) : this(width, height, null, name)
+    /// <param name="loadForUpload">
+    /// Reads the pixels outside the managed heap (a native decoder's memory) for an upload that needs them only briefly;
+    /// null when <paramref name="load"/> serves uploads too.
+    /// </param>
+    public Texture(int width, int height, string name, Func<byte[]?> load, Func<IMemoryOwner<byte>?>? loadForUpload = null)
+        : this(width, height, null, name)
     {
         _reload = load;
+        _loadForUpload = loadForUpload;
         KeepPixels = false;
         _neverRead = true;
     }
 
     private byte[]? _pixels;
     private readonly Func<byte[]?>? _reload;
+    private readonly Func<IMemoryOwner<byte>?>? _loadForUpload;
     private bool _neverRead;
 
     public string Name { get; }
@@ -68,6 +77,33 @@ public class Texture
             }
             return _pixels;
         }
+    }
+
+    /// <summary>
+    /// The pixels for one upload, to dispose once uploaded; null when they cannot be read. A picture that need not stay
+    /// readable and is not in memory is read outside the managed heap where its source can, so a large picture drawn
+    /// but never read on the CPU leaves no garbage behind; otherwise these are <see cref="Pixels"/>.
+    /// </summary>
+    public IMemoryOwner<byte>? PixelsForUpload()
+    {
+        if (_pixels is null && _loadForUpload is not null && !KeepPixels)
+        {
+            var read = _loadForUpload();
+            if (read is not null && read.Memory.Length == Width * Height * 4)
+            {
+                _neverRead = false; // as after a first read: a CPU read from now on keeps the pixels
+                return read;
+            }
+            read?.Dispose(); // unusable: the managed read below names the fault
+        }
+        return Pixels is { } pixels ? new Borrowed(pixels) : null;
+    }
+
+    /// <summary>Pixels the texture holds, lent for an upload: nothing to free.</summary>
+    private sealed class Borrowed(byte[] pixels) : IMemoryOwner<byte>
+    {
+        public Memory<byte> Memory => pixels;
+        public void Dispose() { }
     }
 
     /// <summary>

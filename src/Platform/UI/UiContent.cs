@@ -15,6 +15,12 @@ public static class UiContent
     /// <summary>Decodes an image file (PNG) to RGBA8 pixels, top row first. Set by the host; without one, images do not load.</summary>
     public static Func<byte[], (int Width, int Height, byte[] Rgba)>? ImageDecoder { get; set; } = DecodePng;
 
+    /// <summary>
+    /// Decodes an image file to RGBA8 pixels outside the managed heap, for uploads; set by a host whose backend has such a
+    /// decoder. Null (headless) or a null answer: uploads read through <see cref="ImageDecoder"/>.
+    /// </summary>
+    public static Func<byte[], (int Width, int Height, System.Buffers.IMemoryOwner<byte> Rgba)?>? UnmanagedImageDecoder { get; set; }
+
     private static (int, int, byte[]) DecodePng(byte[] bytes)
     {
         var image = Imaging.Png.Decode(bytes);
@@ -104,7 +110,7 @@ public static class UiContent
         }
         // A PNG is decoded when first drawn or read: screens hold many pictures they may never show.
         if (Imaging.Png.TryReadSize(bytes, out int width, out int height))
-            return new Texture(width, height, path, () => Decode(store, path));
+            return new Texture(width, height, path, () => Decode(store, path), () => DecodeUnmanaged(store, path));
         try
         {
             var (w, h, rgba) = decoder(bytes);
@@ -130,6 +136,20 @@ public static class UiContent
             if (store.TryReadBytes(path) is not { } bytes || ImageDecoder is not { } decoder) return null;
             var (_, _, rgba) = decoder(bytes);
             return rgba;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Error($"Image '{path}' could not be decoded: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static System.Buffers.IMemoryOwner<byte>? DecodeUnmanaged(AssetStore store, string path)
+    {
+        try
+        {
+            if (UnmanagedImageDecoder is not { } decoder || store.TryReadBytes(path) is not { } bytes) return null;
+            return decoder(bytes)?.Rgba;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

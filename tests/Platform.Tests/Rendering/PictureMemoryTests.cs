@@ -103,6 +103,52 @@ public class PictureMemoryTests
         Assert.Same(held.Texture, store.Load<Texture>(Path));
     }
 
+    /// <summary>A native decoder's memory: counts its reads and whether the upload let it go.</summary>
+    private sealed class Unmanaged(int length) : System.Buffers.IMemoryOwner<byte>
+    {
+        public Memory<byte> Memory { get; } = new byte[length];
+        public bool Disposed { get; private set; }
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public void Uploads_read_outside_the_managed_heap_unless_the_picture_must_stay_readable()
+    {
+        var reads = new List<Unmanaged>();
+        int managedReads = 0;
+        var texture = new Texture(4, 2, "drawn", () => { managedReads++; return new byte[32]; }, () => { reads.Add(new(32)); return reads[^1]; });
+
+        using (var upload = texture.PixelsForUpload())
+            Assert.Same(reads[0], upload);
+        Assert.Equal(0, managedReads);
+        Assert.False(texture.PixelsInMemory);
+
+        // A point test after the upload reads the managed copy, which then stays for the next uploads.
+        Assert.Equal(0f, texture.AlphaAt(0, 0));
+        Assert.True(texture.KeepPixels);
+        using (var upload = texture.PixelsForUpload())
+            Assert.Equal(texture.Pixels, upload!.Memory.ToArray());
+        Assert.Single(reads);
+
+        var cover = new Texture(4, 2, "cover", () => new byte[32], () => new Unmanaged(32)) { KeepPixels = true };
+        using (var upload = cover.PixelsForUpload())
+            Assert.IsNotType<Unmanaged>(upload);
+        Assert.True(cover.PixelsInMemory);
+    }
+
+    [Fact]
+    public void An_upload_read_of_the_wrong_size_is_freed_and_the_managed_read_serves()
+    {
+        Unmanaged? wrong = null;
+        var texture = new Texture(4, 2, "odd", () => new byte[32], () => wrong = new Unmanaged(12));
+        using var upload = texture.PixelsForUpload();
+        Assert.True(wrong!.Disposed);
+        Assert.Equal(32, upload!.Memory.Length);
+
+        var unreadable = new Texture(4, 2, "gone", () => null, () => null);
+        Assert.Null(unreadable.PixelsForUpload());
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference LoadAndDrop(AssetStore store) => new(store.Load<Texture>(Path));
 }

@@ -52,17 +52,24 @@ public class FontFileTests
         string cache = Path.Combine(Path.GetTempPath(), "orv-font-cache-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var first = FontLoader.Load(font, cache);
+            using var first = FontLoader.Load(font, cache);
             var written = Assert.Single(Directory.GetFiles(cache));
             Assert.EndsWith(".ttf", written);
-            var again = FontLoader.Load(font, cache);
-            Assert.Equal(first.Data, again.Data);
-            Assert.Equal(first.GlyphIndex('足'), again.GlyphIndex('足'));
-            Assert.NotEqual(0, first.GlyphIndex('足'));
+            byte[] copy;
+            using (var again = FontLoader.Load(font, cache))
+            {
+                Assert.True(again.IsMapped); // read in place from the copy
+                Assert.Equal(first.Data, again.Data);
+                Assert.Equal(first.GlyphIndex('足'), again.GlyphIndex('足'));
+                Assert.NotEqual(0, first.GlyphIndex('足'));
+                copy = again.Data.ToArray();
+            }
+            first.Dispose();
 
-            File.WriteAllBytes(written, [1, 2, 3]); // a damaged copy is made again
-            Assert.Equal(first.Data, FontLoader.Load(font, cache).Data);
-            Assert.Equal(first.Data, File.ReadAllBytes(written));
+            File.WriteAllBytes(written, [1, 2, 3]); // damaged between two runs: made again
+            using var remade = FontLoader.Load(font, cache);
+            Assert.Equal(copy, remade.Data);
+            Assert.Equal(copy, File.ReadAllBytes(written));
         }
         finally
         {

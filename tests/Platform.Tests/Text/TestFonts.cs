@@ -36,7 +36,7 @@ internal static class TestFonts
     /// </summary>
     public static byte[] LatinOnly()
     {
-        var font = (byte[])ShippedFace.Value.Data.Clone();
+        var font = ShippedFace.Value.Data.ToArray();
         var cmap = OpenTypeFile.ReadTables(font, 0).Single(t => t.TagName == "cmap").Offset;
         int subtables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(cmap + 2));
         int format12 = -1;
