@@ -235,7 +235,8 @@ internal sealed class BalanceRun : IDisposable
                 WorkSite(taps: 150, ads: true);
                 if (index == 0)
                 {
-                    MiniGames();
+                    // One mini-game a day, a different one each day, and the station's boxes.
+                    MiniGame(Games[(Player.Day.Data - 1) % Games.Length].Window);
                     ParcelBoxes();
                 }
 
@@ -246,14 +247,22 @@ internal sealed class BalanceRun : IDisposable
 
                 RealEstate(ads: true, saveForTower: true);
                 Tower();
-                Antiques(share: 0.1);
-                if (index % 2 == 0)
+                Antiques(share: 0.1, membershipShare: 0.3);
+                if (index % 3 == 0)
                 {
                     Boxes(share: 0.1);
-                    Lottery(share: 0.02);
+
+                    // A ticket now and then: the ten-ticket ad makes each one bought ten.
+                    Lottery(share: 0.01, tickets: 1);
                 }
 
-                PayDebtWhenAble(cashShare: 0.1);
+                // The start debt costs little a day and the tower's floors pay far more: it is paid once a few floors
+                // are bought, or when it is nearly due.
+                if (GameManager.emperorBuildManager!.RunTimeData.currentFloor >= 5 || Player.Day.Data >= 95)
+                {
+                    PayDebtWhenAble(cashShare: 0.1);
+                }
+
                 HomeGoods(share: 0.05);
                 break;
             case PlayStyle.Gambler:
@@ -535,8 +544,8 @@ internal sealed class BalanceRun : IDisposable
         _host.Host.Step();
     }
 
-    /// <summary>Scratches tickets of the dearest kind that costs at most a share of cash.</summary>
-    private void Lottery(double share)
+    /// <summary>Scratches a few tickets of the dearest kind that costs at most a share of cash.</summary>
+    private void Lottery(double share, int tickets = 3)
     {
         LotteryTicketData? kind = Tables.ConfData.lotteryTicketDatas
             .Where(t => !t.lotteryTicketType.StartsWith("Surprise", StringComparison.Ordinal) && t.sell <= Money * share)
@@ -548,7 +557,7 @@ internal sealed class BalanceRun : IDisposable
 
         using (From(Income.Lottery))
         {
-            for (int n = 0; n < 3 && kind.sell <= Money * share; n++)
+            for (int n = 0; n < tickets && kind.sell <= Money * share; n++)
             {
                 double won = _earned[Income.Lottery];
                 _host.Open(UIPanelType.UILotteryTicketForm, type);
@@ -652,25 +661,23 @@ internal sealed class BalanceRun : IDisposable
         }
     }
 
-    /// <summary>The mini-game windows a day's player opens from the hub's menu, with what each round pays on a win.</summary>
+    /// <summary>The mini-game windows a day's player opens from the hub's menu, with what each round pays on a win.
+    /// Day one starts with the smallest reward, so the first four days see each game once.</summary>
     private static readonly (UIPanelType Window, Income Road, int Bonus)[] Games =
     [
-        (UIPanelType.UISpliceGameForm, Income.Jigsaw, SpliceGameForm.Bonus),
-        (UIPanelType.XiaoXiaoLeForm, Income.Match3, TimerUI.Bonus),
         (UIPanelType.UIWaterGunForm, Income.WaterGun, 0),
+        (UIPanelType.UISpliceGameForm, Income.Jigsaw, SpliceGameForm.Bonus),
         (UIPanelType.UIUnreasonableDisplayForm, Income.SpotDifference, UIUnreasonableDisplayForm.Bonus),
+        (UIPanelType.XiaoXiaoLeForm, Income.Match3, TimerUI.Bonus),
     ];
 
-    /// <summary>One round of each mini-game a day, won, its reward taken doubled by the ad.</summary>
-    private void MiniGames()
+    /// <summary>A round of the mini-game from the hub's menu, won.</summary>
+    private void MiniGame(UIPanelType window)
     {
-        foreach ((UIPanelType window, _, _) in Games)
+        if (_host.Open(window) != null)
         {
-            if (_host.Open(window) != null)
-            {
-                _host.Host.Step(2);
-                WinMiniGame(window);
-            }
+            _host.Host.Step(2);
+            WinMiniGame(window);
         }
     }
 
@@ -785,16 +792,16 @@ internal sealed class BalanceRun : IDisposable
     private const string Appraisal = "UIManager/Canvas/UIGroup - Popup/UIIdentifyItemForm";
 
     /// <summary>
-    /// The antiques: the next hall's membership once it costs at most the share of cash, then one antique a session that
+    /// The antiques: the next hall's membership once it costs at most its share of cash, then one antique a session that
     /// costs at most the share, struck piece by piece and sold (doubled by an ad when the player watches them).
     /// </summary>
-    private void Antiques(double share)
+    private void Antiques(double share, double membershipShare)
     {
         IdentifyManager mall = GameManager.identifyManager!;
         using (From(Income.Antiques))
         {
             int next = mall.VipLevel + 1;
-            if (next <= mall.MaxVipLevel && mall.GetVipCost(next) <= Money * share)
+            if (next <= mall.MaxVipLevel && mall.GetVipCost(next) <= Money * membershipShare)
             {
                 mall.IncreaseVipLevel(next);
             }
