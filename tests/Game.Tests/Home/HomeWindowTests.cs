@@ -80,9 +80,9 @@ public sealed class HomeWindowTests : IDisposable
         Assert.Equal("物价平稳，家居卖场按原价销售。", _scope.Text($"{Shop}/Back/Event/Text"));
 
         _scope.Click($"{Row(0)}/Info/Buy");
-        Assert.Equal(500, Money.Data);
+        Assert.Equal(1_400, Money.Data);
         Assert.Equal(("蝴蝶兰", "1.8万"), (RowText(0, "Name"), RowText(0, "Info/Price/Text")));
-        Assert.Equal("500", _scope.Text($"{Shop}/Back/Money/Text"));
+        Assert.Equal("1,400", _scope.Text($"{Shop}/Back/Money/Text"));
         Assert.Equal(1, _scope.Played(UIHomeGoodsForm.LoseMoneySound));
 
         // Short of the money now: refused with the tip and a click.
