@@ -562,6 +562,7 @@ internal sealed class BalanceRun : IDisposable
                 double won = _earned[Income.Lottery];
                 _host.Open(UIPanelType.UILotteryTicketForm, type);
                 _host.Host.StepSeconds(1.2);
+
                 // A ticket an ad gave counts at its face price: the ad is paid in time.
                 LotteryBook.Spent += kind.sell * ScratchUntilDone();
                 LotteryBook.Won += _earned[Income.Lottery] - won;
