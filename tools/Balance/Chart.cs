@@ -34,6 +34,12 @@ internal static class Chart
         [Income.Lottery] = new(210, 80, 80),
         [Income.OnlineShop] = new(240, 130, 170),
         [Income.ComputerCity] = new(140, 140, 140),
+        [Income.Jigsaw] = new(250, 200, 90),
+        [Income.Match3] = new(180, 210, 90),
+        [Income.WaterGun] = new(80, 170, 230),
+        [Income.SpotDifference] = new(200, 150, 230),
+        [Income.Antiques] = new(150, 110, 70),
+        [Income.Parcels] = new(200, 170, 140),
     };
 
     public static RgbaImage Draw(IReadOnlyList<(List<DayRow> Rows, RunFigures Figures)> runs, int days)

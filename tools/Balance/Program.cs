@@ -46,6 +46,11 @@ Parallel.For(0, plays.Count, new ParallelOptions { MaxDegreeOfParallelism = Math
     run.PlayTo(days);
     results[i] = (run.Rows, run.Figures);
     Console.WriteLine(run.Figures);
+    if (style == PlayStyle.Active)
+    {
+        Console.WriteLine($"  {style} seed {seed} roads in their phases: {RunFigures.RoadReport(run.Rows)}");
+        Console.WriteLine($"  {style} seed {seed} antiques return {(run.AntiquesBook.Spent > 0 ? run.AntiquesBook.Won / run.AntiquesBook.Spent : double.NaN):0%} of {run.AntiquesBook.Spent:0.00e0} paid");
+    }
 });
 
 // What each ticket on sale pays back on average by its prize rows (free tickets and doubled wins come from ads).

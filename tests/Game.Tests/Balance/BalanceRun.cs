@@ -11,6 +11,8 @@ using Orvco;
 using Orvco.Utility;
 using OrvGame.AD;
 using OrvGame.Loans;
+using OrvGame.Identify;
+using OrvGame.Expressage;
 using Platform;
 using Platform.UI;
 
@@ -40,6 +42,12 @@ public enum Income
     Lottery,
     OnlineShop,
     ComputerCity,
+    Jigsaw,
+    Match3,
+    WaterGun,
+    SpotDifference,
+    Antiques,
+    Parcels,
 }
 
 /// <summary>One game day's end of a run.</summary>
@@ -95,6 +103,11 @@ internal sealed class BalanceRun : IDisposable
         _host.StartToLobby(GameHost.ReportingOff);
         _host.Engine.Clock.MaxFrameDelta = HubFrameSeconds;
         _story = new ScriptedPlayer(_host, seed, topUp: false);
+        if (style == PlayStyle.Active)
+        {
+            _story.PlayMiniGame = WinMiniGame;
+        }
+
         Player.Money.OnIncreaseData += amount => _earned[_source] += amount;
 
         // Automatic moving pays on its own, whatever the player is doing meanwhile.
@@ -126,6 +139,9 @@ internal sealed class BalanceRun : IDisposable
     /// <summary>The blind boxes' book: what was paid for them and what their goods sold for.</summary>
 
     public (double Spent, double Won) BoxBook;
+
+    /// <summary>The antiques' book: what was paid for them and what they sold for.</summary>
+    public (double Spent, double Won) AntiquesBook;
 
     private PlayerDataManager Player => _host.Player;
 
@@ -217,15 +233,36 @@ internal sealed class BalanceRun : IDisposable
                 break;
             case PlayStyle.Active:
                 WorkSite(taps: 150, ads: true);
-                RealEstate(ads: true, saveForTower: true);
-                Tower();
-                if (index % 2 == 0)
+                if (index == 0)
                 {
-                    Boxes(share: 0.1);
-                    Lottery(share: 0.02);
+                    // One mini-game a day, a different one each day, and the station's boxes.
+                    MiniGame(Games[(Player.Day.Data - 1) % Games.Length].Window);
+                    ParcelBoxes();
                 }
 
-                PayDebtWhenAble(cashShare: 0.1);
+                if (index % 2 == 1)
+                {
+                    Parcels();
+                }
+
+                RealEstate(ads: true, saveForTower: true);
+                Tower();
+                Antiques(share: 0.1, membershipShare: 0.3);
+                if (index % 3 == 0)
+                {
+                    Boxes(share: 0.1);
+
+                    // A ticket now and then: the ten-ticket ad makes each one bought ten.
+                    Lottery(share: 0.01, tickets: 1);
+                }
+
+                // The start debt costs little a day and the tower's floors pay far more: it is paid once a few floors
+                // are bought, or when it is nearly due.
+                if (GameManager.emperorBuildManager!.RunTimeData.currentFloor >= 5 || Player.Day.Data >= 95)
+                {
+                    PayDebtWhenAble(cashShare: 0.1);
+                }
+
                 HomeGoods(share: 0.05);
                 break;
             case PlayStyle.Gambler:
@@ -279,6 +316,13 @@ internal sealed class BalanceRun : IDisposable
         }
     }
 
+    /// <summary>Taps a named button once no encounter covers it.</summary>
+    private void Tap(string path)
+    {
+        AnswerEncounter();
+        _host.Click(path);
+    }
+
     private void Press(Button button)
     {
         System.Drawing.RectangleF r = _host.Driver.ScreenRect(button.Object);
@@ -303,7 +347,8 @@ internal sealed class BalanceRun : IDisposable
                  {
                      UIPanelType.UIWorkSiteForm, UIPanelType.UILotteryTicketForm, UIPanelType.UISelectLotteryTicketForm,
                      UIPanelType.UIEmperorBuildingForm, UIPanelType.UISpliceGameForm, UIPanelType.UIWaterGunForm,
-                     UIPanelType.XiaoXiaoLeForm, UIPanelType.UIUnreasonableDisplayForm,
+                     UIPanelType.XiaoXiaoLeForm, UIPanelType.UIUnreasonableDisplayForm, UIPanelType.UIExpressageForm,
+                     UIPanelType.UIIdentifyItemForm,
                  })
         {
             if (_host.Windows.HasUIForm(type))
@@ -499,8 +544,8 @@ internal sealed class BalanceRun : IDisposable
         _host.Host.Step();
     }
 
-    /// <summary>Scratches tickets of the dearest kind that costs at most a share of cash.</summary>
-    private void Lottery(double share)
+    /// <summary>Scratches a few tickets of the dearest kind that costs at most a share of cash.</summary>
+    private void Lottery(double share, int tickets = 3)
     {
         LotteryTicketData? kind = Tables.ConfData.lotteryTicketDatas
             .Where(t => !t.lotteryTicketType.StartsWith("Surprise", StringComparison.Ordinal) && t.sell <= Money * share)
@@ -512,48 +557,51 @@ internal sealed class BalanceRun : IDisposable
 
         using (From(Income.Lottery))
         {
-            for (int n = 0; n < 3 && kind.sell <= Money * share; n++)
+            for (int n = 0; n < tickets && kind.sell <= Money * share; n++)
             {
                 double won = _earned[Income.Lottery];
                 _host.Open(UIPanelType.UILotteryTicketForm, type);
                 _host.Host.StepSeconds(1.2);
-                ScratchUntilDone();
-                LotteryBook.Spent += kind.sell;
+
+                // A ticket an ad gave counts at its face price: the ad is paid in time.
+                LotteryBook.Spent += kind.sell * ScratchUntilDone();
                 LotteryBook.Won += _earned[Income.Lottery] - won;
             }
         }
     }
 
     /// <summary>
-    /// Scratches the open ticket and whatever follows it: an ad-watcher takes the doubled win and the ten tickets an ad
-    /// gives; the window is closed when nothing is left to scratch.
+    /// Scratches the open ticket and whatever follows it: an ad-watcher takes the ten tickets an ad gives before it
+    /// touches the bought one (a touch takes the offer away) and the doubled win; the window is closed when nothing is
+    /// left to scratch. Returns the tickets scratched.
     /// </summary>
-    private void ScratchUntilDone()
+    private int ScratchUntilDone()
     {
         bool tenTaken = false;
+        int scratched = 0;
         for (int guard = 0; guard < 40 && _host.Windows.GetUIForm(UIPanelType.UILotteryTicketForm) is UILotteryTicketForm form; guard++)
         {
-            foreach (ILTArea area in form.Object.GetComponentsInChildren<Component>().OfType<ILTArea>().ToList())
-            {
-                area.ClearMask();
-                _host.Host.Step();
-            }
-
-            _host.Host.StepSeconds(1.5);
-            Button? doubled = Shown(form.doubleGet) ?? Shown(form.doubleGetT);
-            if (WatchesAds && doubled != null)
-            {
-                _host.Host.StepSeconds(1.1, 0.55);
-                Press(doubled);
-            }
-
             if (WatchesAds && !tenTaken && Shown(form.tenAbs) is { } ten)
             {
                 tenTaken = true;
                 _host.Host.StepSeconds(1.1, 0.55);
                 Press(ten);
                 _host.Host.StepSeconds(1.2);
-                continue;
+            }
+
+            foreach (ILTArea area in form.Object.GetComponentsInChildren<Component>().OfType<ILTArea>().ToList())
+            {
+                area.ClearMask();
+                _host.Host.Step();
+            }
+
+            scratched++;
+            _host.Host.StepSeconds(1.5);
+            Button? doubled = Shown(form.doubleGet) ?? Shown(form.doubleGetT);
+            if (WatchesAds && doubled != null)
+            {
+                _host.Host.StepSeconds(1.1, 0.55);
+                Press(doubled);
             }
 
             if (Shown(form.next) is { } next)
@@ -566,6 +614,8 @@ internal sealed class BalanceRun : IDisposable
             _host.Windows.CloseUIForm(UIPanelType.UILotteryTicketForm);
             _host.Host.Step();
         }
+
+        return scratched;
     }
 
     private static Button? Shown(Button? button) => button is { } b && b.Object.ActiveInHierarchy ? b : null;
@@ -609,6 +659,216 @@ internal sealed class BalanceRun : IDisposable
                 BoxBook.Spent += TreasureChestManager.Prices[i];
                 BoxBook.Won += sale;
             }
+        }
+    }
+
+    /// <summary>The mini-game windows a day's player opens from the hub's menu, with what each round pays on a win.
+    /// Day one starts with the smallest reward, so the first four days see each game once.</summary>
+    private static readonly (UIPanelType Window, Income Road, int Bonus)[] Games =
+    [
+        (UIPanelType.UIWaterGunForm, Income.WaterGun, 0),
+        (UIPanelType.UISpliceGameForm, Income.Jigsaw, SpliceGameForm.Bonus),
+        (UIPanelType.UIUnreasonableDisplayForm, Income.SpotDifference, UIUnreasonableDisplayForm.Bonus),
+        (UIPanelType.XiaoXiaoLeForm, Income.Match3, TimerUI.Bonus),
+    ];
+
+    /// <summary>A round of the mini-game from the hub's menu, won.</summary>
+    private void MiniGame(UIPanelType window)
+    {
+        if (_host.Open(window) != null)
+        {
+            _host.Host.Step(2);
+            WinMiniGame(window);
+        }
+    }
+
+    /// <summary>
+    /// The open mini-game's round is won: its reward dialog comes up as the window's own win does, and the player takes
+    /// the reward, doubled by an ad when it watches them. The window closes with the reward.
+    /// </summary>
+    internal void WinMiniGame(UIPanelType window)
+    {
+        int game = Array.FindIndex(Games, g => g.Window == window);
+        if (game < 0)
+        {
+            return;
+        }
+
+        (_, Income road, int bonus) = Games[game];
+        using (From(road))
+        {
+            MiniGameReward.Offer("结束", "恭喜您通关", MiniGameReward.RewardTips, MiniGameReward.Draw(bonus), () => _host.Windows.CloseUIForm(window));
+            _host.Host.StepSeconds(1.1, 0.55);
+            Tap($"{RewardDialogPath}/Back/Buttons/{(WatchesAds ? "AdOk" : "Cancel")}");
+            _host.Host.StepSeconds(0.4);
+        }
+
+        if (_host.Windows.HasUIForm(window))
+        {
+            _host.Windows.CloseUIForm(window);
+            _host.Host.Step();
+        }
+    }
+
+    private const string RewardDialogPath = "UIManager/Canvas/UIGroup - Popup/DialogForm";
+
+    private const string Station = "UIManager/Canvas/UIGroup - Form/UIExpressageForm";
+
+    /// <summary>Sorts a shelf of parcels at the express station, each one dragged onto its slot.</summary>
+    private void Parcels()
+    {
+        if (_host.Open(UIPanelType.UIExpressageForm) is not UIExpressageForm form)
+        {
+            return;
+        }
+
+        _host.Host.StepSeconds(0.4);
+        using (From(Income.Parcels))
+        {
+            for (int shelved = 0; shelved < form.targetList.Count; shelved++)
+            {
+                int piece = Enumerable.Range(0, form.itemList.Count).FirstOrDefault(p => form.itemList[p].Object.ActiveInHierarchy, -1);
+                if (piece < 0)
+                {
+                    break;
+                }
+
+                AnswerEncounter();
+                int slot = form.targetList.FindIndex(t => t.AnchoredPosition == form.itemList[piece].target);
+                _host.Driver.DragAt(_host.Driver.Center($"{Station}/Sorting/Parcel{piece}"), _host.Driver.Center($"{Station}/Sorting/Mark{slot}"), steps: 4);
+                _host.Host.StepSeconds(0.8);
+            }
+        }
+
+        _host.Windows.CloseUIForm(UIPanelType.UIExpressageForm);
+        _host.Host.Step();
+    }
+
+    /// <summary>The station's blind boxes: the free openings of the day, then (with ads) one box more by an ad.</summary>
+    private void ParcelBoxes()
+    {
+        if (_host.Open(UIPanelType.UIExpressageForm) is null)
+        {
+            return;
+        }
+
+        _host.Host.StepSeconds(0.4);
+        using (From(Income.Parcels))
+        {
+            int byAd = WatchesAds ? 1 : 0;
+            for (int b = 0; b < 4; b++)
+            {
+                if (_host.Find($"{Station}/Counter/Blind{b}") is not { ActiveInHierarchy: true })
+                {
+                    continue;
+                }
+
+                Tap($"{Station}/Counter/Blind{b}");
+                if (_host.Find($"{Station}/BoxPanel/Back/Open") is { ActiveInHierarchy: true })
+                {
+                    Tap($"{Station}/BoxPanel/Back/Open");
+                }
+                else if (byAd-- > 0)
+                {
+                    _host.Host.StepSeconds(1.1, 0.55);
+                    Tap($"{Station}/BoxPanel/Back/AdOpen");
+                    _host.Host.Step();
+                }
+                else
+                {
+                    break;
+                }
+
+                if (_host.Find($"{Station}/SellPanel") is { ActiveInHierarchy: true })
+                {
+                    Tap($"{Station}/SellPanel/Back/Sell");
+                }
+            }
+        }
+
+        _host.Windows.CloseUIForm(UIPanelType.UIExpressageForm);
+        _host.Host.Step();
+    }
+
+    private const string Appraisal = "UIManager/Canvas/UIGroup - Popup/UIIdentifyItemForm";
+
+    /// <summary>
+    /// The antiques: the next hall's membership once it costs at most its share of cash, then one antique a session that
+    /// costs at most the share, struck piece by piece and sold (doubled by an ad when the player watches them).
+    /// </summary>
+    private void Antiques(double share, double membershipShare)
+    {
+        IdentifyManager mall = GameManager.identifyManager!;
+        using (From(Income.Antiques))
+        {
+            int next = mall.VipLevel + 1;
+            if (next <= mall.MaxVipLevel && mall.GetVipCost(next) <= Money * membershipShare)
+            {
+                mall.IncreaseVipLevel(next);
+            }
+
+            (int room, int slot, IdentifyItem row)? pick = null;
+            for (int room = 1; room <= mall.VipLevel; room++)
+            {
+                for (int slot = 0; slot < GameValue.IdentifyItemPreroomCount; slot++)
+                {
+                    if (mall.GetIdentifyItemInfo(room, slot) is { } row && row.price <= Money * share && (pick == null || row.price > pick.Value.row.price))
+                    {
+                        pick = (room, slot, row);
+                    }
+                }
+            }
+
+            if (pick is not { } chosen)
+            {
+                return;
+            }
+
+            // As the hall's buy button does: pay, mark the slot sold, open the appraisal.
+            Player.Money.DecreaseData(chosen.row.price);
+            mall.RemoveIdentifyItemInfo(chosen.room, chosen.slot);
+            AntiquesBook.Spent += chosen.row.price;
+            double before = _earned[Income.Antiques];
+            _host.Open(UIPanelType.UIIdentifyItemForm, chosen.row);
+            _host.Host.StepSeconds(0.5);
+            if (_host.Windows.GetUIForm(UIPanelType.UIIdentifyItemForm) is UIIdentifyItemForm form)
+            {
+                StrikeAll(form);
+                string sell = WatchesAds ? "AdSell" : "Sell";
+                if (_host.Find($"{Appraisal}/Complete/{sell}") is { ActiveInHierarchy: true })
+                {
+                    _host.Host.StepSeconds(1.2);
+                    Tap($"{Appraisal}/Complete/{sell}");
+                    _host.Host.StepSeconds(4);
+                }
+            }
+
+            if (_host.Windows.HasUIForm(UIPanelType.UIIdentifyItemForm))
+            {
+                _host.Windows.CloseUIForm(UIPanelType.UIIdentifyItemForm);
+                _host.Host.Step();
+            }
+
+            AntiquesBook.Won += _earned[Income.Antiques] - before;
+        }
+    }
+
+    /// <summary>Strikes every piece of the antique, the special ones last as the window asks, until the result shows.</summary>
+    private void StrikeAll(UIIdentifyItemForm form)
+    {
+        for (int round = 0; round < 3 && _host.Find($"{Appraisal}/Complete") is not { ActiveInHierarchy: true }; round++)
+        {
+            SceneObject? pieces = form.curItem is { } item ? _host.Find($"{Appraisal}/Item/{item.prefab}") : null;
+            foreach (SceneObject piece in pieces?.Children.ToList() ?? [])
+            {
+                if (piece.ActiveInHierarchy && piece.GetComponent<Button>() is { } button)
+                {
+                    button.Clicked.Invoke();
+                    _host.Host.StepUntil(() => !form.isPlayingAnim, 400);
+                }
+            }
+
+            _host.Host.StepSeconds(1);
         }
     }
 

@@ -1,8 +1,10 @@
+using OrvFramework.Runtime;
+
 namespace Game.Tests.Balance;
 
 /// <summary>
 /// The shipped tables' progression, checked as ranges on whole lives played by scripted players: a table change that
-/// breaks the hundred days' pacing fails here. The two styles run in classes of their own so they run side by side.
+/// breaks the hundred days' pacing fails here. The styles run in classes of their own so they run side by side.
 /// </summary>
 public sealed class CarefulProgressionTests
 {
@@ -20,8 +22,8 @@ public sealed class CarefulProgressionTests
         Assert.True(figures.DebtClearedDay is <= 100 || last.Money >= 0.6 * last.DebtLeft, figures.ToString());
         Assert.Null(figures.BrokeFrom);
 
-        // The goods' ladder through the millions keeps a saver's dry spells to about a week; luck moves them by a few days.
-        Assert.True(figures.LongestDryStretch <= 8, figures.ToString());
+        // The goods' ladder through the millions keeps a saver's dry spells short; luck moves them by a few days.
+        Assert.True(figures.LongestDryStretch <= 6, figures.ToString());
 
         // Bricks are its living; the rest is luck and the story.
         Assert.True(figures.Shares[Income.WorkSite] >= 0.25, figures.ToString());
@@ -30,38 +32,55 @@ public sealed class CarefulProgressionTests
 
 public sealed class ActiveProgressionTests
 {
+    /// <summary>
+    /// The least share of its phase's income each road carries: the big roads a real part, the side roads with prices
+    /// of their own a few percent, the fixed rewards of the mini-games and the parcels at least something that counts.
+    /// </summary>
+    private static readonly (Income Road, double Least)[] RoadFloors =
+    [
+        (Income.WorkSite, 0.2), (Income.RealEstate, 0.2), (Income.Tower, 0.15), (Income.Lottery, 0.03), (Income.Encounters, 0.03),
+        (Income.ComputerCity, 0.02), (Income.OnlineShop, 0.02), (Income.Antiques, 0.02),
+        (Income.Match3, 0.01), (Income.SpotDifference, 0.01), (Income.Jigsaw, 0.003), (Income.WaterGun, 0.001), (Income.Parcels, 0.001),
+    ];
+
     [Fact]
-    public void An_active_player_reaches_the_tower_by_about_day_forty_clears_the_debt_mid_game_and_no_feature_carries_half_its_income()
+    public void An_active_player_reaches_the_tower_by_about_day_forty_clears_the_debt_mid_game_and_every_road_carries_a_share()
     {
         using var run = new BalanceRun(PlayStyle.Active, seed: 1);
         run.PlayTo(100);
         RunFigures figures = run.Figures;
-        string all = figures.ToString();
+        string all = figures.ToString() + "; " + RunFigures.RoadReport(run.Rows);
 
         Assert.True(figures.FirstTitleDay == 1, all);
         Assert.True(figures.DebtClearedDay is >= 50 and <= 90, all);
-        Assert.True(figures.TowerInReachDay is >= 35 and <= 52, all);
-        Assert.True(figures.LongestDryStretch <= 4, all);
+        Assert.True(figures.TowerInReachDay is >= 32 and <= 45, all);
+        Assert.True(figures.LongestDryStretch <= 7, all);
         Assert.Null(figures.BrokeFrom);
 
-        // A choice of roads: none carries half the income, and each of the big ones carries a real part of it.
+        // A choice of roads: none carries half the income, and each carries a real part of its own phase's.
         Assert.All(figures.Shares, share => Assert.True(share.Value <= 0.5, all));
-        foreach (Income road in new[] { Income.RealEstate, Income.Tower, Income.Encounters, Income.Lottery })
-        {
-            Assert.True(figures.Shares[road] >= 0.01, $"{road}: {all}");
-        }
+        IReadOnlyDictionary<Income, double> roads = RunFigures.RoadShares(run.Rows);
+        Assert.All(RoadFloors, floor => Assert.True(roads[floor.Road] >= floor.Least, $"{floor.Road}: {all}"));
 
-        // The online shop's boxes have fixed prices, so a fortune in the 亿 leaves them a side road that still pays.
-        Assert.True(figures.Shares[Income.OnlineShop] >= 0.002, all);
-
-        // The work site is the first hour's road.
-        IReadOnlyDictionary<Income, double> firstDays = run.Rows[9].Earned;
-        Assert.True(firstDays[Income.WorkSite] >= 0.2 * firstDays.Values.Sum(), all);
-
-        // Blind boxes: the house wins on what was paid for them, even with every sale doubled by an ad.
+        // Games of chance: the house wins even with every offered ad watched, each ticket an ad gives counted at its price.
+        Assert.True(figures.LotteryReturn < 1, all);
         Assert.True(figures.BoxReturn < 1, all);
 
         // Fortunes reach 亿 well within the hundred days.
         Assert.True(run.Rows[^1].Money + run.Rows[^1].FixedAssets >= 1e9, all);
+    }
+}
+
+public sealed class GamblerProgressionTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_gambler_buying_goods_with_two_percent_of_its_cash_still_earns_a_title_on_day_one(int seed)
+    {
+        using var run = new BalanceRun(PlayStyle.Gambler, seed);
+        run.PlayTo(1);
+
+        Assert.True(run.Rows[0].Title != GameValue.NoRanking, $"day 1: {run.Rows[0]}");
     }
 }

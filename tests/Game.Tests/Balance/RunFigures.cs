@@ -9,6 +9,45 @@ public sealed record RunFigures(
     IReadOnlyDictionary<Income, double> Shares, int LongestDryStretch, double LotteryReturn, double BoxReturn,
     double EndMoney, double EndFortune, int? BrokeFrom)
 {
+    /// <summary>The phases a feature's share is judged in: the opening, the first ten days, the mid-game and the late game.</summary>
+    public static readonly (string Name, int From, int To)[] Phases = [("opening", 1, 4), ("first ten days", 1, 10), ("mid", 11, 40), ("late", 41, 100)];
+
+    /// <summary>
+    /// The phase each income road is judged in: the mini-games' and parcels' fixed rewards count while money is small,
+    /// the work site and the computer city carry the first days, the district and the shops the mid-game, the tower
+    /// and the antiques the late game. The story's money only tops up what its plot asks for.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<Income, string> JudgedIn = new Dictionary<Income, string>
+    {
+        [Income.WaterGun] = "opening", [Income.Jigsaw] = "opening", [Income.SpotDifference] = "opening", [Income.Match3] = "opening",
+        [Income.Parcels] = "opening", [Income.WorkSite] = "first ten days", [Income.ComputerCity] = "first ten days",
+        [Income.RealEstate] = "mid", [Income.OnlineShop] = "mid", [Income.Lottery] = "mid", [Income.Encounters] = "mid",
+        [Income.Tower] = "late", [Income.Antiques] = "late",
+    };
+
+    /// <summary>Each road's share of the income of the phase it is judged in.</summary>
+    public static IReadOnlyDictionary<Income, double> RoadShares(IReadOnlyList<DayRow> rows) => JudgedIn.ToDictionary(
+        road => road.Key,
+        road =>
+        {
+            (_, int from, int to) = Phases.First(p => p.Name == road.Value);
+            return rows.Any(r => r.Day >= from && r.Day <= to) ? SharesOver(rows, from, to)[road.Key] : 0;
+        });
+
+    /// <summary>The roads' shares in their phases, for a report line.</summary>
+    public static string RoadReport(IReadOnlyList<DayRow> rows) => string.Join(" ", RoadShares(rows).Select(p =>
+        $"{p.Key} {(p.Value * 100).ToString("0.0", CultureInfo.InvariantCulture)}% of the {JudgedIn[p.Key]}"));
+
+    /// <summary>Each feature's share of what was earned from day <paramref name="from"/> to day <paramref name="to"/>, both included.</summary>
+    public static IReadOnlyDictionary<Income, double> SharesOver(IReadOnlyList<DayRow> rows, int from, int to)
+    {
+        DayRow? before = rows.LastOrDefault(r => r.Day < from);
+        DayRow last = rows.Last(r => r.Day <= to);
+        var earned = last.Earned.ToDictionary(p => p.Key, p => p.Value - (before?.Earned[p.Key] ?? 0));
+        double total = earned.Values.Sum();
+        return earned.ToDictionary(p => p.Key, p => total > 0 ? p.Value / total : 0);
+    }
+
     /// <summary>The fortune that lets the player into the tower's lobby, with the first floor's required assets.</summary>
     public static bool TowerInReach(DayRow row, double floorRequire) =>
         row.Money >= GameValue.EmperorRequire && row.FixedAssets >= floorRequire;

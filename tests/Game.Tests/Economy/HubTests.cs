@@ -72,12 +72,12 @@ public sealed class HubTests : IDisposable
         Assert.True(_scope.Loans.LoansMoney(LoanType.地产贷款, 1_000_000, 10));
         Assert.Equal("169万", Money);
 
-        // The first title needs fixed assets strictly above 1,000; the last row passed wins.
-        player.SocialStatus.IncreaseData(1000);
+        // The first title needs fixed assets strictly above 400; the last row passed wins.
+        player.SocialStatus.IncreaseData(400);
         Assert.Equal("一穷二白", Title);
         player.SocialStatus.IncreaseData(1);
         Assert.Equal("街头流浪汉", Title);
-        player.SocialStatus.IncreaseData(1_499);
+        player.SocialStatus.IncreaseData(2_099);
         Assert.Equal("搬砖小工", Title);
     }
 

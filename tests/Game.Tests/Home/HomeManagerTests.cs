@@ -8,7 +8,7 @@ namespace Game.Tests.Home;
 public sealed class HomeManagerTests : IDisposable
 {
     // Goods of the shipped table.
-    private const uint Pothos = 1051;        // Flower 1, 1,500
+    private const uint Pothos = 1051;        // Flower 1, 600
     private const uint Orchid = 1052;        // Flower 2, 18,000
     private const uint OpenAirSpace = 1111;  // ParkingSpace 1
     private const uint FirstCar = 1121;      // Car 1 … 6 are 1121 … 1126
@@ -100,7 +100,7 @@ public sealed class HomeManagerTests : IDisposable
         Cash(20_000);
 
         Assert.True(Home.BuyGoods(GoodsBuildType.Flower, Pothos, false));
-        Assert.Equal(20_000 - 1_500 * 0.800000011920929, Money.Data, 6);
+        Assert.Equal(20_000 - 600 * 0.800000011920929, Money.Data, 6);
         Assert.Equal(Fixed(Pothos), Assets);
         Assert.Equal("街头流浪汉", _scope.Text($"{GameHost.HubPath}/Title/Text"));
 

@@ -76,13 +76,13 @@ public sealed class HomeWindowTests : IDisposable
         var slots = Tables.GetSameTypeHomeGoodsDatas(HomeGoodsType.House).Select(g => g.BuildType).Distinct().ToList();
         Assert.Equal(slots.Count, GoodsForm.Rows.Count);
         Assert.All(GoodsForm.Rows, r => Assert.Equal(1, r.Data.Level));
-        Assert.Equal(("绿萝盆栽", "1,500"), (RowText(0, "Name"), RowText(0, "Info/Price/Text")));
+        Assert.Equal(("绿萝盆栽", "600"), (RowText(0, "Name"), RowText(0, "Info/Price/Text")));
         Assert.Equal("物价平稳，家居卖场按原价销售。", _scope.Text($"{Shop}/Back/Event/Text"));
 
         _scope.Click($"{Row(0)}/Info/Buy");
-        Assert.Equal(500, Money.Data);
+        Assert.Equal(1_400, Money.Data);
         Assert.Equal(("蝴蝶兰", "1.8万"), (RowText(0, "Name"), RowText(0, "Info/Price/Text")));
-        Assert.Equal("500", _scope.Text($"{Shop}/Back/Money/Text"));
+        Assert.Equal("1,400", _scope.Text($"{Shop}/Back/Money/Text"));
         Assert.Equal(1, _scope.Played(UIHomeGoodsForm.LoseMoneySound));
 
         // Short of the money now: refused with the tip and a click.
@@ -188,7 +188,7 @@ public sealed class HomeWindowTests : IDisposable
 
         Assert.Equal(2u, Home.GetHomeEventID);
         Assert.Equal("家居卖场周年庆，全场八折！", _scope.Text($"{Shop}/Back/Event/Text"));
-        Assert.Equal((1_500 * (double)0.8f).ToMoney(), RowText(0, "Info/Price/Text"));
+        Assert.Equal((600 * (double)0.8f).ToMoney(), RowText(0, "Info/Price/Text"));
         Assert.Equal((5_000 * (double)0.8f).ToMoney(), RowText(1, "Info/Price/Text"));
     }
 

@@ -15,7 +15,7 @@ public sealed class LotteryTableTests : IDisposable
         new() { GuiID = 9_999, lotteryTicketType = kind, winNum = win, fixedReward = prizes, winnings = fixedEntries, numPool = pool, weight = weight };
 
     [Fact]
-    public void Every_kind_on_sale_pays_back_less_than_its_price_and_surprise_tickets_stay_small()
+    public void Every_kind_on_sale_pays_back_less_than_its_price_even_with_every_win_doubled_and_surprise_tickets_stay_small()
     {
         foreach (LotteryTicketData ticket in Tables.lotteryTicketDatas)
         {
@@ -27,7 +27,8 @@ public sealed class LotteryTableTests : IDisposable
             }
 
             double expected = rows.Sum(r => r.weight * TableValidator.ExpectedPayout(r)) / rows.Sum(r => r.weight);
-            Assert.InRange(expected / ticket.sell, 0.7, 0.95);
+            // The doubling ad pays a win twice: doubled, a ticket still returns less than its price.
+            Assert.InRange(expected / ticket.sell, 0.3, 0.48);
         }
     }
 

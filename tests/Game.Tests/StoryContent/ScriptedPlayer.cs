@@ -34,6 +34,9 @@ internal sealed class ScriptedPlayer
     /// <summary>Everything that went wrong, as sentences.</summary>
     public List<string> Faults { get; } = [];
 
+    /// <summary>Plays an invitation's mini-game once its window is open; without one the window is left at once.</summary>
+    public Action<UIPanelType>? PlayMiniGame { get; set; }
+
     /// <summary>Money the player had to be given on day 1 to pay what the story asked.</summary>
     public double Day1TopUp { get; private set; }
 
@@ -215,6 +218,12 @@ internal sealed class ScriptedPlayer
         if (!_host.Host.StepUntil(() => windows.HasUIForm(type), 60))
         {
             Faults.Add($"day {Day}: person {person} trigger {trigger} started {type}, which never opened.");
+            return;
+        }
+
+        PlayMiniGame?.Invoke(type);
+        if (!windows.HasUIForm(type))
+        {
             return;
         }
 

@@ -723,13 +723,13 @@ public static class TableValidator
             check.That(kinds.Select(r => List(r.fixedReward).Count).Distinct().Count() == 1, $"singleLotteryTicketDatas: every {kinds.Key} row needs the same number of prizes.");
         }
 
-        // The house wins on average: no kind on sale pays back its price.
+        // The house wins on average: no kind on sale pays back its price, not even with every win doubled by the ad.
         foreach (var ticket in shop.Where(t => TicketKinds.Contains(t.lotteryTicketType) && !t.lotteryTicketType.StartsWith("Surprise", StringComparison.Ordinal)))
         {
             var rows = prizes.Where(p => p.lotteryTicketType == ticket.lotteryTicketType && p.weight > 0).ToList();
             double total = rows.Sum(r => (double)r.weight);
             double expected = total > 0 ? rows.Sum(r => r.weight * ExpectedPayout(r)) / total : 0;
-            check.That(expected < ticket.sell, $"lotteryTicketDatas GuiID {ticket.GuiID}: {ticket.lotteryTicketType} pays back {expected:0.##} on average for a price of {ticket.sell}.");
+            check.That(2 * expected < ticket.sell, $"lotteryTicketDatas GuiID {ticket.GuiID}: {ticket.lotteryTicketType} pays back {expected:0.##} on average (twice that with the doubling ad) for a price of {ticket.sell}.");
         }
     }
 
