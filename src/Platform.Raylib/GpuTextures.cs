@@ -64,7 +64,7 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
         }
     }
 
-    /// <summary>The most <see cref="HeldBytes"/> has been, as of the last upload (for diagnostics).</summary>
+    /// <summary>The most <see cref="HeldBytes"/> has been (for diagnostics).</summary>
     public long PeakHeldBytes { get; private set; }
 
     /// <summary>Picture bytes put on the GPU so far (for diagnostics).</summary>
@@ -207,7 +207,7 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
             gpu.Smooth = null;
             RL.SetTextureWrap(gpu.AsTexture2D, TextureWrap.Clamp);
         }
-        _peakDue = true;
+        PeakHeldBytes = Math.Max(PeakHeldBytes, HeldBytes);
         return true;
     }
 
@@ -253,7 +253,7 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
     /// <summary>A picture read from a file and not drawn for this long leaves the GPU (a closed window's); it is read again when next drawn.</summary>
     private const double UnusedSeconds = 3;
 
-    private bool _peakDue, _giveBackDue;
+    private bool _giveBackDue;
     private double _retryAt;
 
     /// <summary>The pictures as the budget sees them, in the order of <see cref="_live"/>.</summary>
@@ -303,11 +303,6 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
     /// </summary>
     public void SweepNow(bool force = false)
     {
-        if (_peakDue)
-        {
-            PeakHeldBytes = Math.Max(PeakHeldBytes, HeldBytes);
-            _peakDue = false;
-        }
         MakeRoom(0);
         if (_giveBackDue)
         {
