@@ -34,6 +34,14 @@ internal static class Compare
         new("busySwitchesPerFrame", "texture switches per frame, ranking", "", null),
         new("tourDrawsMedian", "draw calls per frame, tour windows (median)", "", null),
         new("gpuTextures", "GPU textures after the tour", "", null),
+        new("gpuPeakMiB", "GPU picture MiB, peak", "MiB", null),
+        new("gpuEndMiB", "GPU picture MiB after the tour", "MiB", null),
+        new("gpuUploadedMiB", "GPU picture MiB put up in all", "MiB", null),
+        new("gpuWindowMiBMax", "GPU picture MiB one window puts up, most", "MiB", null),
+        new("tourFrameMsMedian", "longest frame of a tour window (median)", "ms", null),
+        new("tourFrameMsMax", "longest frame of a tour window (most)", "ms", null),
+        new("reopenFrameMsMedian", "longest frame of a reopened window (median)", "ms", null),
+        new("reopenFrameMsMax", "longest frame of a reopened window (most)", "ms", null),
         new("startGen2", "full collections until ready", "", null),
     ];
 
@@ -118,6 +126,7 @@ internal static class Compare
             // A figure one side does not have (the bare window has no render thread) reads as NaN.
             var o = ours.Select(r => r.GetValueOrDefault(f.Key, double.NaN)).ToList();
             var b = bare.Select(r => r.GetValueOrDefault(f.Key, double.NaN)).ToList();
+            if (o.All(double.IsNaN) && b.All(double.IsNaN)) continue; // asked for only (the second tour round)
             var ratios = o.Zip(b, (x, y) => y > 0 ? x / y : double.NaN).ToList();
             string ratio = ratios.Any(double.IsNaN) ? "-" : Stats(ratios, "0.00");
             string target = f.Target is { } t ? $"≤ {t:0.0#}" + (ratios.Any(double.IsNaN) ? "" : Median(ratios) <= t ? "  ok" : "  OVER") : "";

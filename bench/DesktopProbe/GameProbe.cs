@@ -26,12 +26,23 @@ internal static class GameProbe
 
         var phases = new ProbePhases { WithTour = true, RenderThreadCpuSeconds = () => host.Renderer.RenderThreadCpuSeconds };
         var tour = Enum.GetValues<UIPanelType>().Where(t => t != UIPanelType.Null).ToArray();
+        // Asked for, the tour goes round twice: the second round reopens windows whose pictures left the GPU.
+        int firstRound = tour.Length;
+        if (Environment.GetEnvironmentVariable("ORV_PROBE_REOPEN") == "1") tour = [.. tour, .. tour];
         int tourIndex = 0, tourFrame = 0;
         int exitCode = 0;
         var draws = new DrawCounter(host.Renderer);
         int busyStarts = 0;
         var tourDraws = new List<double>();
         long windowDraws = 0;
+        if (double.TryParse(Environment.GetEnvironmentVariable("ORV_PROBE_GPU_BUDGET_MIB"), System.Globalization.CultureInfo.InvariantCulture, out double budgetMiB))
+            host.Renderer.GpuPictureBudget = budgetMiB <= 0 ? long.MaxValue : (long)(budgetMiB * 1048576);
+        // Per tour window: picture bytes put on the GPU while it opens, and its longest frame (uploads and re-reads show there).
+        long windowUploadStart = 0;
+        double windowUploadMax = 0, lastFrameAt = 0;
+        var windowFrameMs = new List<double>();
+        double windowFrameMax = 0;
+        var frameClock = System.Diagnostics.Stopwatch.StartNew();
         host.FrameEnded += _ =>
         {
             var ui = UIManager.Instance;
@@ -55,10 +66,17 @@ internal static class GameProbe
             draws.Frame(host.LastFrameDrawn);
             // A window's figure is its busiest drawn frame while open (later frames may not be drawn at all).
             if (step == ProbeStep.Tour && tourFrame > 0 && tourFrame < TourOpenFrames) windowDraws = Math.Max(windowDraws, draws.LastFrameDraws);
+            double frameAt = frameClock.Elapsed.TotalMilliseconds;
+            if (step == ProbeStep.Tour && tourFrame > 0 && tourFrame < TourOpenFrames) windowFrameMax = Math.Max(windowFrameMax, frameAt - lastFrameAt);
+            lastFrameAt = frameAt;
+            if (step == ProbeStep.Tour && tourFrame == 0) windowUploadStart = host.Renderer.GpuPictureBytes.Uploaded;
             if (step == ProbeStep.Tour && tourFrame == TourOpenFrames - 1)
             {
                 tourDraws.Add(windowDraws);
                 windowDraws = 0;
+                windowUploadMax = Math.Max(windowUploadMax, host.Renderer.GpuPictureBytes.Uploaded - windowUploadStart);
+                windowFrameMs.Add(windowFrameMax);
+                windowFrameMax = 0;
             }
             if (step == ProbeStep.Tour && ui is not null)
             {
@@ -80,6 +98,24 @@ internal static class GameProbe
             {
                 var size = RaylibRenderer.WindowSize;
                 phases.Figures["gpuTextures"] = host.Renderer.TextureCount;
+                var gpuBytes = host.Renderer.GpuPictureBytes;
+                phases.Figures["gpuPeakMiB"] = gpuBytes.Peak / 1048576.0;
+                phases.Figures["gpuEndMiB"] = gpuBytes.Held / 1048576.0;
+                phases.Figures["gpuUploadedMiB"] = gpuBytes.Uploaded / 1048576.0;
+                phases.Figures["gpuWindowMiBMax"] = windowUploadMax / 1048576.0;
+                if (windowFrameMs.Count > firstRound)
+                {
+                    var reopened = windowFrameMs[firstRound..].Order().ToList();
+                    phases.Figures["reopenFrameMsMedian"] = reopened[reopened.Count / 2];
+                    phases.Figures["reopenFrameMsMax"] = reopened[^1];
+                    windowFrameMs.RemoveRange(firstRound, windowFrameMs.Count - firstRound);
+                }
+                if (windowFrameMs.Count > 0)
+                {
+                    windowFrameMs.Sort();
+                    phases.Figures["tourFrameMsMedian"] = windowFrameMs[windowFrameMs.Count / 2];
+                    phases.Figures["tourFrameMsMax"] = windowFrameMs[^1];
+                }
                 if (tourDraws.Count > 0)
                 {
                     tourDraws.Sort();

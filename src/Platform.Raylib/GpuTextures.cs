@@ -52,6 +52,38 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
     /// <summary>Shared pages held.</summary>
     public int PageCount => _pages.PageCount;
 
+    /// <summary>Bytes of pictures held on the GPU (own textures and whole pages); render targets not counted.</summary>
+    public long HeldBytes
+    {
+        get
+        {
+            long held = (long)_pages.PageCount * PageBytes;
+            foreach (var (_, gpu) in _live)
+                if (gpu.Slot is null && gpu.Target is null) held += (long)gpu.Width * gpu.Height * 4;
+            return held;
+        }
+    }
+
+    /// <summary>The most <see cref="HeldBytes"/> has been (for diagnostics).</summary>
+    public long PeakHeldBytes { get; private set; }
+
+    /// <summary>Picture bytes put on the GPU so far (for diagnostics).</summary>
+    public long UploadedBytes { get; private set; }
+
+    /// <summary>
+    /// Past this, pictures not drawn in the last moment leave the GPU at once, least recently drawn first. Software GL keeps
+    /// textures in process memory; a window's pictures are read again when it opens next.
+    /// </summary>
+    public long BudgetBytes { get; set; } = DefaultBudgetBytes;
+
+    /// <summary>
+    /// The hub's own pictures (glyphs, background, a few pages) take about 16 MiB and the largest window about 5 more;
+    /// this keeps them and a page to spare, and lets closed windows go.
+    /// </summary>
+    public const long DefaultBudgetBytes = 24L << 20;
+
+    private long PageBytes => (long)_pages.PageSize * _pages.PageSize * 4;
+
     /// <summary>Window pixels per canvas unit; the renderer sets it every frame.</summary>
     public float WindowScale { get; set; } = 1;
 
@@ -124,6 +156,8 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
         var size = Downscale.SizeFor(texture.Width, texture.Height, step);
         bool smaller = size.Width < texture.Width || size.Height < texture.Height;
         if (!smaller) step = 1f;
+        bool own = !gpu.Scalable || gpu.Alone || !_pages.Fits(size.Width, size.Height);
+        MakeRoom(own ? (long)size.Width * size.Height * 4 : 0);
         // The smaller copy is made in native memory and freed at once: a managed one would stay in the managed heap.
         int length = size.Width * size.Height * 4;
         byte* copy = smaller ? (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length) : null;
@@ -154,6 +188,7 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
         }
         texture.TakeChangedArea();
         texture.ReleasePixels(); // the GPU has its own copy now
+        UploadedBytes += (long)length;
         gpu.Slot = slot;
         gpu.Width = size.Width;
         gpu.Height = size.Height;
@@ -172,6 +207,7 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
             gpu.Smooth = null;
             RL.SetTextureWrap(gpu.AsTexture2D, TextureWrap.Clamp);
         }
+        PeakHeldBytes = Math.Max(PeakHeldBytes, HeldBytes);
         return true;
     }
 
@@ -217,9 +253,62 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
     /// <summary>A picture read from a file and not drawn for this long leaves the GPU (a closed window's); it is read again when next drawn.</summary>
     private const double UnusedSeconds = 3;
 
-    /// <summary>Every few seconds, frees the GPU copies of textures nobody holds any more, or that were not drawn for a while.</summary>
+    private bool _giveBackDue;
+    private double _retryAt;
+
+    /// <summary>The pictures as the budget sees them, in the order of <see cref="_live"/>.</summary>
+    private List<HeldPicture> Held()
+    {
+        var held = new List<HeldPicture>(_live.Count);
+        foreach (var (source, gpu) in _live)
+        {
+            // A texture nobody holds any more may go too, whatever it was.
+            bool canLeave = !source.TryGetTarget(out var t) || (gpu.Target is null && t.CanReadAgain);
+            long bytes = gpu.Target is null ? (long)gpu.Width * gpu.Height * 4 : 0;
+            held.Add(new HeldPicture(gpu.LastUsed, bytes, gpu.Slot?.Page, canLeave));
+        }
+        return held;
+    }
+
+    /// <summary>Lets pictures not drawn just now go until what stays and <paramref name="incoming"/> bytes fit the budget.</summary>
+    private void MakeRoom(long incoming)
+    {
+        if (HeldBytes + incoming <= BudgetBytes) return; // the common case, without allocating
+        double now = RL.GetTime();
+        // Still over after the last try: pictures only become free to go as time passes, so try again a moment later.
+        if (incoming == 0 && now < _retryAt) return;
+        var held = Held();
+        var chosen = TextureBudget.Choose(held, PageBytes, BudgetBytes, now, incoming);
+        _retryAt = now + TextureBudget.RecentSeconds;
+        if (chosen.Count == 0) return;
+        var gone = chosen.Select(i => _live[i]).ToList();
+        foreach (var entry in gone) Evict(entry);
+        _live.RemoveAll(l => !l.Gpu.Owned);
+        _giveBackDue = true;
+    }
+
+    private void Evict((WeakReference<Texture> Source, GpuTexture Gpu) entry)
+    {
+        Unload(entry.Gpu);
+        if (entry.Source.TryGetTarget(out var texture) && ReferenceEquals(texture.BackendHandle, entry.Gpu))
+        {
+            texture.BackendHandle = null;
+            texture.ForgetPixels();
+        }
+    }
+
+    /// <summary>
+    /// Every frame keeps the pictures within the budget; every few seconds frees the GPU copies of textures nobody holds
+    /// any more, or that were not drawn for a while.
+    /// </summary>
     public void SweepNow(bool force = false)
     {
+        MakeRoom(0);
+        if (_giveBackDue)
+        {
+            _giveBackDue = false;
+            NativeHeap.GiveBack();
+        }
         if (!force && ++_framesSinceSweep < 120) return;
         _framesSinceSweep = 0;
         double now = RL.GetTime();
@@ -229,13 +318,8 @@ internal sealed class GpuTextureCache(object owner) : IDisposable
             var (source, gpu) = _live[i];
             bool held = source.TryGetTarget(out var texture);
             if (held && !(now - gpu.LastUsed >= UnusedSeconds && texture!.CanReadAgain && gpu.Target is null)) continue;
-            Unload(gpu);
+            Evict(_live[i]);
             _live.RemoveAt(i);
-            if (held && ReferenceEquals(texture!.BackendHandle, gpu))
-            {
-                texture.BackendHandle = null;
-                texture.ForgetPixels();
-            }
         }
         if (_live.Count < before) NativeHeap.GiveBack();
     }

@@ -89,6 +89,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>GPU textures currently held (for diagnostics).</summary>
     public int TextureCount => _textures.Count;
 
+    /// <summary>Picture bytes on the GPU now, their peak, and all put there so far (for diagnostics).</summary>
+    public (long Held, long Peak, long Uploaded) GpuPictureBytes => (_textures.HeldBytes, _textures.PeakHeldBytes, _textures.UploadedBytes);
+
+    /// <summary>Past this many picture bytes on the GPU, pictures not drawn just now leave it.</summary>
+    public long GpuPictureBudget
+    {
+        get => _textures.BudgetBytes;
+        set => _textures.BudgetBytes = value;
+    }
+
     /// <summary>Draw calls and texture changes between consecutive draws since the renderer was made (for diagnostics).</summary>
     public (long Draws, long TextureSwitches) DrawCounts => (_draws, _switches);
     private long _draws, _switches;
