@@ -12,8 +12,11 @@ internal readonly record struct HeldPicture(double LastDrawn, long Bytes, object
 /// </summary>
 internal static class TextureBudget
 {
-    /// <summary>Long enough that nothing drawn in the last few frames counts as unused.</summary>
-    public const double RecentSeconds = 0.25;
+    /// <summary>
+    /// Longer than the host's whole-window redraw interval (0.5 s): a frame that redraws only its changed areas does not
+    /// draw the pictures outside them, so a picture on screen may go that long without being drawn.
+    /// </summary>
+    public const double RecentSeconds = 1.0;
 
     /// <summary>Bytes held: every own texture, and every page once.</summary>
     public static long Held(IReadOnlyList<HeldPicture> pictures, long pageBytes)
