@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Platform.Raylib;
@@ -60,7 +61,7 @@ internal sealed partial class RenderThread
         thread._thread.Start();
         lock (thread._gate)
         {
-            var until = DateTime.UtcNow + thread.Patience;
+            long until = Deadline(thread.Patience);
             while (!thread._started && !thread._ended && Remaining(until) is { } left) Monitor.Wait(thread._gate, left);
             if (thread._started) return thread;
             thread._stop = true;
@@ -70,9 +71,12 @@ internal sealed partial class RenderThread
         return null;
     }
 
-    private static TimeSpan? Remaining(DateTime until)
+    // Measured on the monotonic clock: a change of the wall clock (a time sync, the user setting it) must not fail a wait.
+    private static long Deadline(TimeSpan patience) => Stopwatch.GetTimestamp() + (long)(patience.TotalSeconds * Stopwatch.Frequency);
+
+    private static TimeSpan? Remaining(long until)
     {
-        var left = until - DateTime.UtcNow;
+        var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), until);
         return left > TimeSpan.Zero ? left : null;
     }
 
@@ -106,7 +110,7 @@ internal sealed partial class RenderThread
     /// </summary>
     private bool WaitFor(bool taken)
     {
-        var until = DateTime.UtcNow + Patience;
+        long until = Deadline(Patience);
         while (!Done(taken))
         {
             if (_ended || Failure is not null && !_busy) return false;
