@@ -872,7 +872,7 @@ internal sealed class BalanceRun : IDisposable
         }
     }
 
-    /// <summary>Counts what came within reach since yesterday: a good, a plot, a building level, a floor, a ticket, a box, a feast, a gift.</summary>
+    /// <summary>Counts what came within reach since yesterday (a good, a plot, a building level, a floor, a ticket, a box, a feast, a gift) and the tower floors bought.</summary>
     private int CountNewAffordable()
     {
         var today = Goals().ToHashSet();
@@ -886,6 +886,9 @@ internal sealed class BalanceRun : IDisposable
     {
         double money = Money;
         ConfigurationData tables = Tables.ConfData;
+
+        // A floor bought is something new afforded, though the cash it took leaves nothing new within reach that day.
+        yield return "floor owned " + GameManager.emperorBuildManager!.RunTimeData.currentFloor;
         foreach (HomeGoodsData g in tables.homeGoodsDatas.Where(g => g.Price <= money))
         {
             yield return "goods " + g.ID;

@@ -54,7 +54,8 @@ public sealed class ActiveProgressionTests
         Assert.True(figures.FirstTitleDay == 1, all);
         Assert.True(figures.DebtClearedDay is >= 50 and <= 90, all);
         Assert.True(figures.TowerInReachDay is >= 32 and <= 45, all);
-        Assert.True(figures.LongestDryStretch <= 7, all);
+        // A floor bought counts as something new: the tower's days are not dry ones.
+        Assert.True(figures.LongestDryStretch <= 4, all);
         Assert.Null(figures.BrokeFrom);
 
         // A choice of roads: none carries half the income, and each carries a real part of its own phase's.
