@@ -1,5 +1,6 @@
 using Rectangle = System.Drawing.Rectangle;
 using System.Numerics;
+using Platform.Imaging;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -109,7 +110,7 @@ internal sealed class AtlasPages(IPageStore store, int pageSize = AtlasPages.Def
         try
         {
             var span = new Span<byte>(framed, length);
-            WithGutter(pixels, width, height, span, Gutter);
+            EdgeGutter.Frame(pixels, width, height, span, Gutter);
             store.Write(page.Id, a, span);
         }
         finally
@@ -148,27 +149,6 @@ internal sealed class AtlasPages(IPageStore store, int pageSize = AtlasPages.Def
     {
         float size = pageSize;
         return (new Vector2(width / size, height / size), new Vector2((area.X + Gutter) / size, (area.Y + Gutter) / size));
-    }
-
-    /// <summary>Copies a picture into the middle of <paramref name="framed"/> and repeats its edge pixels outwards by <paramref name="gutter"/>.</summary>
-    public static void WithGutter(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> framed, int gutter)
-    {
-        int w = width + 2 * gutter, h = height + 2 * gutter;
-        if (framed.Length != w * h * 4) throw new ArgumentException("The framed buffer does not match the picture and its gutter.", nameof(framed));
-        var from = MemoryMarshal.Cast<byte, uint>(pixels);
-        var to = MemoryMarshal.Cast<byte, uint>(framed);
-        for (int y = 0; y < height; y++)
-        {
-            var row = to.Slice((y + gutter) * w, w);
-            from.Slice(y * width, width).CopyTo(row[gutter..]);
-            row[..gutter].Fill(row[gutter]);
-            row[(gutter + width)..].Fill(row[gutter + width - 1]);
-        }
-        for (int y = 0; y < gutter; y++)
-        {
-            to.Slice(gutter * w, w).CopyTo(to.Slice(y * w, w));
-            to.Slice((gutter + height - 1) * w, w).CopyTo(to.Slice((gutter + height + y) * w, w));
-        }
     }
 
     public void Dispose()

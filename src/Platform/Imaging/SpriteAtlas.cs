@@ -142,8 +142,7 @@ public static class AtlasPacker
         {
             var s = order[i];
             int x = px[i] + padding, y = py[i] + padding;
-            page.CopyFrom(s.Image, x, y);
-            Extrude(page, s.Image, x, y, padding);
+            page.CopyFrom(EdgeGutter.Framed(s.Image, padding), x - padding, y - padding);
             entries[i] = new AtlasEntry(s.Name, x, y, s.Image.Width, s.Image.Height, s.PivotX, s.PivotY, s.Border);
         }
         var sorted = entries.OrderBy(e => e.Name, StringComparer.Ordinal).ToList();
@@ -168,8 +167,7 @@ public static class AtlasPacker
         foreach (var s in list)
         {
             int y = height - padding - s.Image.Height;
-            page.CopyFrom(s.Image, x, y);
-            Extrude(page, s.Image, x, y, padding);
+            page.CopyFrom(EdgeGutter.Framed(s.Image, padding), x - padding, y - padding);
             entries.Add(new AtlasEntry(s.Name, x, y, s.Image.Width, s.Image.Height, s.PivotX, s.PivotY, s.Border));
             x += s.Image.Width + 2 * padding;
         }
@@ -224,24 +222,5 @@ public static class AtlasPacker
             }
         }
         return (xs, ys, height);
-    }
-
-    // Repeats edge pixels into the padding so that filtered sampling at a sprite's edge does not pick up its neighbours.
-    private static void Extrude(RgbaImage page, RgbaImage img, int x, int y, int padding)
-    {
-        for (int p = 1; p <= padding; p++)
-        {
-            for (int i = 0; i < img.Width; i++)
-            {
-                page[x + i, y - p] = img[i, 0];
-                page[x + i, y + img.Height - 1 + p] = img[i, img.Height - 1];
-            }
-            for (int j = -p; j < img.Height + p; j++)
-            {
-                int sj = Math.Clamp(j, 0, img.Height - 1);
-                page[x - p, y + j] = img[0, sj];
-                page[x + img.Width - 1 + p, y + j] = img[img.Width - 1, sj];
-            }
-        }
     }
 }
