@@ -204,7 +204,7 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     /// <summary>How often an unchanged picture is drawn again anyway.</summary>
-    private const double RefreshSeconds = 0.5;
+    internal const double RefreshSeconds = 0.5;
 
     /// <summary>One line after the first frame is shown; the smoke test waits for it and reads the geometry.</summary>
     private void LogReady()

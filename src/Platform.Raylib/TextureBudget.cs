@@ -13,10 +13,10 @@ internal readonly record struct HeldPicture(double LastDrawn, long Bytes, object
 internal static class TextureBudget
 {
     /// <summary>
-    /// Longer than the host's whole-window redraw interval (0.5 s): a frame that redraws only its changed areas does not
-    /// draw the pictures outside them, so a picture on screen may go that long without being drawn.
+    /// Twice the host's whole-window redraw interval: a frame that redraws only its changed areas does not draw the
+    /// pictures outside them, so a picture on screen may go that long without being drawn.
     /// </summary>
-    public const double RecentSeconds = 1.0;
+    public const double RecentSeconds = 2 * DesktopHost.RefreshSeconds;
 
     /// <summary>Bytes held: every own texture, and every page once.</summary>
     public static long Held(IReadOnlyList<HeldPicture> pictures, long pageBytes)
