@@ -23,7 +23,7 @@ public sealed class CarefulProgressionTests
         Assert.Null(figures.BrokeFrom);
 
         // The goods' ladder through the millions keeps a saver's dry spells short; luck moves them by a few days.
-        Assert.True(figures.LongestDryStretch <= 6, figures.ToString());
+        Assert.True(figures.LongestDryStretch <= 5, figures.ToString());
 
         // Bricks are its living; the rest is luck and the story.
         Assert.True(figures.Shares[Income.WorkSite] >= 0.25, figures.ToString());
