@@ -59,8 +59,9 @@ public class ArtRecipeTests
             Assert.InRange(wav.Duration, 8f, 20f);
         }
 
+        // A budget for the shipped content; the goods' ladder (about 30 KiB a good, picture and icon) is most of its growth.
         long bytes = Generated.Value.Sum(f => new FileInfo(Path.Combine(Assets, f.Path)).Length);
-        Assert.True(bytes < 20L * 1024 * 1024, $"Generated content is {bytes / 1024} KiB.");
+        Assert.True(bytes < 21L * 1024 * 1024, $"Generated content is {bytes / 1024} KiB.");
     }
 
     [Fact]

@@ -22,8 +22,8 @@ public sealed class CarefulProgressionTests
         Assert.True(figures.DebtClearedDay is <= 100 || last.Money >= 0.6 * last.DebtLeft, figures.ToString());
         Assert.Null(figures.BrokeFrom);
 
-        // The goods' ladder through the millions keeps a saver's dry spells short; luck moves them by a few days.
-        Assert.True(figures.LongestDryStretch <= 5, figures.ToString());
+        // The goods' ladder through the millions keeps a saver's dry spells to three days; a day of room for luck.
+        Assert.True(figures.LongestDryStretch <= 4, figures.ToString());
 
         // Bricks are its living; the rest is luck and the story.
         Assert.True(figures.Shares[Income.WorkSite] >= 0.25, figures.ToString());
