@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
+using Platform.Raylib;
 
 namespace DesktopProbe;
 
@@ -11,7 +11,7 @@ internal enum ProbeStep { Starting, Settling, Idle, Busy, Tour, Done }
 /// idle (process CPU over a few seconds), busy (main-thread CPU and allocations per frame), an optional tour, done.
 /// Prints one "PROBE key=value …" line that the compare command reads.
 /// </summary>
-internal sealed partial class ProbePhases
+internal sealed class ProbePhases
 {
     public const double SettleSeconds = 3, IdleSeconds = 3;
     /// <summary>The busy phase first runs this many frames unmeasured (a window opening), then measures <see cref="BusyFrames"/>.</summary>
@@ -56,9 +56,9 @@ internal sealed partial class ProbePhases
                 break;
             case ProbeStep.Idle when now - _phaseStart >= IdleSeconds:
                 double wall = now - _phaseStart;
-                _figures["idleCpuMsPerSec"] = (ProcessCpuSeconds() - _cpuStart) * 1000 / wall;
+                _figures["idleCpuMsPerSec"] = (CpuClock.ProcessSeconds() - _cpuStart) * 1000 / wall;
                 _figures["idleFramesDrawnPerSec"] = _drawn / wall;
-                _figures["idleMainCpuMsPerSec"] = (ThreadCpuSeconds() - _threadCpuStart) * 1000 / wall;
+                _figures["idleMainCpuMsPerSec"] = (CpuClock.ThreadSeconds() - _threadCpuStart) * 1000 / wall;
                 Enter(ProbeStep.Busy, now);
                 break;
             case ProbeStep.Busy when _frames == BusyWarmupFrames && !_warm:
@@ -66,8 +66,8 @@ internal sealed partial class ProbePhases
                 Enter(ProbeStep.Busy, now);
                 break;
             case ProbeStep.Busy when _warm && _frames >= BusyFrames:
-                _figures["frameCpuUs"] = (ThreadCpuSeconds() - _threadCpuStart) * 1e6 / _frames;
-                _figures["frameProcessCpuUs"] = (ProcessCpuSeconds() - _cpuStart) * 1e6 / _frames;
+                _figures["frameCpuUs"] = (CpuClock.ThreadSeconds() - _threadCpuStart) * 1e6 / _frames;
+                _figures["frameProcessCpuUs"] = (CpuClock.ProcessSeconds() - _cpuStart) * 1e6 / _frames;
                 if (RenderCpu() is var render && !double.IsNaN(render)) _figures["frameRenderCpuUs"] = (render - _renderCpuStart) * 1e6 / _frames;
                 _figures["frameAllocBytes"] = (double)(GC.GetAllocatedBytesForCurrentThread() - _allocStart) / _frames;
                 _figures["busyFramesDrawn"] = _drawn;
@@ -89,8 +89,8 @@ internal sealed partial class ProbePhases
         _phaseStart = now;
         _frames = 0;
         _drawn = 0;
-        _cpuStart = ProcessCpuSeconds();
-        _threadCpuStart = ThreadCpuSeconds();
+        _cpuStart = CpuClock.ProcessSeconds();
+        _threadCpuStart = CpuClock.ThreadSeconds();
         _renderCpuStart = RenderCpu();
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -109,24 +109,6 @@ internal sealed partial class ProbePhases
     }
 
     // ----- what the operating system says (Linux) -----
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, out TimeSpec time);
-
-    private static double Clock(int id) => ClockGetTime(id, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : double.NaN;
-
-    /// <summary>CPU time of the calling thread (sleeps and waits not counted).</summary>
-    public static double ThreadCpuSeconds() => Clock(3); // CLOCK_THREAD_CPUTIME_ID
-
-    /// <summary>CPU time of every thread of the process, the GL driver's included.</summary>
-    public static double ProcessCpuSeconds() => Clock(2); // CLOCK_PROCESS_CPUTIME_ID
 
     /// <summary>The process's peak resident memory (VmHWM).</summary>
     public static double PeakRssMiB() => RssMiB("VmHWM:");

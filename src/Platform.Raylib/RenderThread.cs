@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Platform.Raylib;
 
@@ -9,7 +8,7 @@ namespace Platform.Raylib;
 /// Every wait gives up after <see cref="Patience"/>; a job that throws or a thread that stops answering leaves
 /// <see cref="Failure"/> set, and later jobs are refused.
 /// </summary>
-internal sealed partial class RenderThread
+internal sealed class RenderThread
 {
     private readonly object _gate = new();
     private readonly Glx? _glx;
@@ -189,7 +188,7 @@ internal sealed partial class RenderThread
             if (rest is not null && Failure is null) Run(rest);
             lock (_gate)
             {
-                _cpuSeconds = ThreadCpuSeconds();
+                _cpuSeconds = CpuClock.ThreadSeconds();
                 _busy = false;
                 Monitor.PulseAll(_gate);
             }
@@ -211,22 +210,5 @@ internal sealed partial class RenderThread
             Log.Error("Exception on the render thread", ex);
             lock (_gate) Failure ??= ex;
         }
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, out TimeSpec time);
-
-    /// <summary>The calling thread's CPU time (CLOCK_THREAD_CPUTIME_ID).</summary>
-    private static double ThreadCpuSeconds()
-    {
-        try { return ClockGetTime(3, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : double.NaN; }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return double.NaN; }
     }
 }
